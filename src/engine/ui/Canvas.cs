@@ -1,0 +1,34 @@
+namespace Quorlin.Engine;
+
+/// <summary>Makes its object the root of a screen-space layer in the reference space.</summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+
+    /// <summary>Canvases in draw order, bottom first.</summary>
+    internal static IEnumerable<Canvas> InDrawOrder(Run run) =>
+        run.Loop.Scenes.AllObjects()
+            .Where(o => o.Parent is null || o.Parent.GetComponentInParent<Canvas>() is null)
+            .Select(o => o.GetComponent<Canvas>())
+            .OfType<Canvas>()
+            .Where(c => c.IsActiveAndEnabled)
+            .Select((c, i) => (c, i))
+            .OrderBy(p => p.c.SortOrder).ThenBy(p => p.i)
+            .Select(p => p.c);
+}
+
+/// <summary>Fades and gates a whole subtree: its alpha multiplies, and it can stop taking input.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+}
+
+/// <summary>Clips its children to its rectangle, with the graphic's round corners.</summary>
+public sealed class Mask : Component
+{
+    public float CornerRadius { get; set; }
+    public bool ShowMaskGraphic { get; set; } = true;
+}
