@@ -13,6 +13,7 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
+    internal bool InLive;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while the component exists and has not been destroyed.</summary>

@@ -52,7 +52,7 @@ internal sealed class Lifecycle
         if (shouldRun)
         {
             c.EnabledCalled = true;
-            _live.Add(c);
+            if (!c.InLive) { c.InLive = true; _live.Add(c); }
             Guard.Run(c.OnEnable, $"{c}.OnEnable");
             if (!c.Started) _toStart.Add(c);
         }
@@ -95,7 +95,12 @@ internal sealed class Lifecycle
     {
         if (_liveDirty)
         {
-            _live.RemoveAll(c => !c.EnabledCalled);
+            _live.RemoveAll(c =>
+            {
+                if (c.EnabledCalled) return false;
+                c.InLive = false;
+                return true;
+            });
             _liveDirty = false;
         }
         // Components enabled during this pass wait for the next frame, as they have not started yet.
