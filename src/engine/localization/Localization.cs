@@ -1,0 +1,173 @@
+using System.Globalization;
+using CsvHelper;
+using CsvHelper.Configuration;
+
+namespace Quorlin.Engine;
+
+/// <summary>The phrase table of one run: keys to English and Russian texts, and the language shown.</summary>
+public sealed class PhraseTable
+{
+    public static readonly IReadOnlyList<string> Languages = ["English", "Russian"];
+
+    readonly Dictionary<string, string[]> _phrases = new(StringComparer.Ordinal);
+    string _language = "English";
+
+    public string Language
+    {
+        get => _language;
+        set
+        {
+            var language = Languages.FirstOrDefault(l => string.Equals(l, value, StringComparison.OrdinalIgnoreCase)) ?? "English";
+            if (language == _language) return;
+            _language = language;
+            LanguageChanged();
+        }
+    }
+
+    /// <summary>Two-letter code of the language shown.</summary>
+    public string LanguageCode => _language == "Russian" ? "ru" : "en";
+
+    public event Action LanguageChanged = delegate { };
+
+    public int Count => _phrases.Count;
+
+    public IEnumerable<string> Keys => _phrases.Keys;
+
+    /// <summary>Reads a table with the columns key, English, Russian; later tables override earlier keys.</summary>
+    public void Load(string csv, string source = "phrases")
+    {
+        using var reader = new StringReader(csv);
+        using var parser = new CsvReader(reader, new CsvConfiguration(CultureInfo.InvariantCulture) { HasHeaderRecord = true, MissingFieldFound = null, BadDataFound = null });
+        parser.Read();
+        parser.ReadHeader();
+        var header = parser.HeaderRecord ?? [];
+        if (header.Length < 3 || header[0] != "key" || header[1] != "English" || header[2] != "Russian")
+            throw new InvalidDataException($"{source}(1): the header must be key,English,Russian");
+        while (parser.Read())
+        {
+            var key = parser.GetField(0);
+            if (string.IsNullOrEmpty(key)) continue;
+            _phrases[key] = [parser.GetField(1) ?? "", parser.GetField(2) ?? ""];
+        }
+    }
+
+    public void Set(string key, string english, string russian) => _phrases[key] = [english, russian];
+
+    /// <summary>The text of a key in the language shown; none when the key or its translation is missing.</summary>
+    public bool TryGet(string key, out string text)
+    {
+        text = "";
+        if (string.IsNullOrEmpty(key) || !_phrases.TryGetValue(key, out var texts)) return false;
+        text = texts[_language == "Russian" ? 1 : 0];
+        return text.Length > 0;
+    }
+
+    public string? Get(string key) => TryGet(key, out var text) ? text : null;
+
+    /// <summary>The text of a key, or the key itself when it has none.</summary>
+    public string GetOrKey(string key) => TryGet(key, out var text) ? text : key;
+
+    public bool Has(string key) => _phrases.ContainsKey(key);
+}
+
+/// <summary>The phrase table of the current run.</summary>
+public static class Localization
+{
+    static readonly RunLocal<PhraseTable> s_table = new(() => new PhraseTable());
+
+    public static PhraseTable Table => s_table.Value;
+
+    public static string CurrentLanguage
+    {
+        get => Table.Language;
+        set => Table.Language = value;
+    }
+
+    public static bool TryGet(string key, out string text) => Table.TryGet(key, out text);
+
+    public static string? Get(string key) => Table.Get(key);
+
+    public static string GetOrKey(string key) => Table.GetOrKey(key);
+
+    public static event Action LanguageChanged
+    {
+        add => Table.LanguageChanged += value;
+        remove => Table.LanguageChanged -= value;
+    }
+}
+
+/// <summary>Keeps a label showing the translation of a phrase key, in the language shown now.</summary>
+public sealed class LocalizedText : Component
+{
+    string _term = "";
+
+    /// <summary>Shown when the key has no translation.</summary>
+    public string FallbackText { get; set; } = "";
+    /// <summary>Applied to the translated text before it is shown, as to fill in a story's variables.</summary>
+    public Func<string, string>? Format { get; set; }
+    public Label? Target { get; set; }
+
+    public string Term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? "";
+            Refresh();
+        }
+    }
+
+    protected internal override void OnCreate() => Target ??= GetComponent<Label>();
+
+    protected internal override void OnEnable()
+    {
+        Localization.LanguageChanged += Refresh;
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
+
+    public void Refresh()
+    {
+        if (Target is null && Object.GetComponent<Label>() is { } label) Target = label;
+        if (Target is null) return;
+        var text = Localization.TryGet(_term, out var translated) ? translated : FallbackText;
+        Target.Text = Format is null ? text : Format(text);
+    }
+}
+
+/// <summary>Keeps an image showing the picture that a phrase key names in the language shown now.</summary>
+public sealed class LocalizedImage : Component
+{
+    string _term = "";
+
+    /// <summary>Turns the translated text (an asset key) into a picture.</summary>
+    public Func<string, Sprite?>? Resolve { get; set; }
+    public Image? Target { get; set; }
+
+    public string Term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? "";
+            Refresh();
+        }
+    }
+
+    protected internal override void OnCreate() => Target ??= GetComponent<Image>();
+
+    protected internal override void OnEnable()
+    {
+        Localization.LanguageChanged += Refresh;
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
+
+    public void Refresh()
+    {
+        if (Target is null || Resolve is null || !Localization.TryGet(_term, out var key)) return;
+        if (Resolve(key) is { } sprite) Target.Sprite = sprite;
+    }
+}
