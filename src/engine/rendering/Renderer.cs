@@ -47,6 +47,23 @@ public sealed class Renderer
         return true;
     }
 
+    /// <summary>Prepares and, when something changed, draws into a target and flushes it; true when it drew.</summary>
+    public bool Render(Run run, RenderTarget target)
+    {
+        if (!Prepare(run)) return false;
+        Draw(target.Canvas);
+        target.Flush();
+        return true;
+    }
+
+    /// <summary>The current scenes as a PNG of the display's size.</summary>
+    public byte[] SnapshotPng(Run run)
+    {
+        using var image = Snapshot(run);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
     /// <summary>Draws the current scenes into a new picture of the display's size.</summary>
     public SKImage Snapshot(Run run)
     {

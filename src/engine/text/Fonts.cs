@@ -23,6 +23,9 @@ public sealed class FontLibrary
     /// <summary>Used, in order, for characters the chosen family has no glyph for.</summary>
     public void AddFallback(SKTypeface face) => _fallbacks.Add(face);
 
+    public void AddFallback(byte[] data) =>
+        _fallbacks.Add(SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException("Fallback font: not a font file."));
+
     public IReadOnlyList<SKTypeface> Fallbacks => _fallbacks;
 
     readonly Dictionary<SKTypeface, SkiaSharp.HarfBuzz.SKShaper> _shapers = new(ReferenceEqualityComparer.Instance);

@@ -78,6 +78,7 @@ public sealed class Label : Graphic
 
     public override Vector2? PreferredSize(float width)
     {
+        if (string.IsNullOrEmpty(Text)) return Vector2.Zero;
         var layout = TextLayout.Create(Text, Style, float.IsFinite(width) ? Math.Max(0, width - MarginLeft - MarginRight) : 0, 0, 0, Sprites);
         return new Vector2(layout.Width + MarginLeft + MarginRight, layout.Height + MarginTop + MarginBottom);
     }

@@ -5,6 +5,9 @@ public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
 
+    /// <summary>Canvases in draw order, bottom first, for tools that look at the screen as a player does.</summary>
+    public static IEnumerable<Canvas> InDrawOrderForTools(Run run) => InDrawOrder(run);
+
     /// <summary>Canvases in draw order, bottom first.</summary>
     internal static IEnumerable<Canvas> InDrawOrder(Run run) =>
         run.Loop.Scenes.AllObjects()

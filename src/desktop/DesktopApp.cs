@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Quorlin.Engine;
+using Quorlin.Game.Shell;
+
+namespace Quorlin.Desktop;
+
+/// <summary>Opens the window, starts a run of the game in it and drives its frames until the player leaves.</summary>
+public static class DesktopApp
+{
+    const string Title = "Quorlin";
+    const double FrameSeconds = 1.0 / 60;
+
+    public static int Run(LaunchOptions options)
+    {
+        try
+        {
+            return RunGame(options);
+        }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine($"quorlin: {e.Message}");
+            return e.ExitCode;
+        }
+    }
+
+    static int RunGame(LaunchOptions options)
+    {
+        var settings = LoadSettings();
+        var size = ParseSize(options.Size);
+        using var folder = DataFolder.Open(options.DataFolder ?? settings["data"]);
+        Directory.CreateDirectory(folder.Logs);
+        using var log = new DesktopLog(folder.Logs, options.Verbose);
+        log.Write(LogLevel.Info, $"Quorlin {typeof(DesktopApp).Assembly.GetName().Version} on {folder.Path}");
+
+        var contentFolder = ContentFolder();
+        var device = new DesktopDevice(folder.DeviceId(), log);
+        var host = new RunHost
+        {
+            Clock = TimeProvider.System,
+            Log = log,
+            Device = device,
+            Content = new Content(contentFolder),
+            Preferences = new FilePreferences(folder.Preferences, log),
+            DataFolder = folder.Path,
+        };
+        using var run = new Quorlin.Engine.Run(host);
+        run.Enter();
+
+        using var window = SdlWindow.Open(Title, size, options.Graphics, log);
+        device.Window = window;
+        SetIcon(window, host.Content, log);
+        var (pw, ph) = window.PixelSize;
+        Screen.Current.Resize(pw, ph);
+        TextInput.TextEntryRequested += window.SetTextEntry;
+        var renderer = new Renderer { Letterbox = Quorlin.Game.Screens.Theme.Night };
+
+        GameBoot.Start(run, new GameOptions { FirstScene = options.FirstScene ?? "loader", Debug = options.Debug });
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!run.QuitRequested && !device.QuitRequested)
+        {
+            var now = clock.Elapsed;
+            var elapsed = now - last;
+            last = now;
+            run.Frame(TimeSpan.FromSeconds(Math.Min(elapsed.TotalSeconds, 0.25)));
+            window.Present(renderer, run);
+            var spent = (clock.Elapsed - now).TotalSeconds;
+            var wait = (int)Math.Max(0, (FrameSeconds - spent) * 1000);
+            if (!window.Pump(run, wait)) break;
+        }
+        run.Quit();
+        host.Preferences.Save();
+        log.Write(LogLevel.Info, "Quorlin closed");
+        return 0;
+    }
+
+    static IConfiguration LoadSettings()
+    {
+        try
+        {
+            return new ConfigurationBuilder()
+                .SetBasePath(AppContext.BaseDirectory)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("QUORLIN_")
+                .Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        {
+            throw new LaunchException($"appsettings.json cannot be read: {e.GetBaseException().Message}", 6);
+        }
+    }
+
+    static (int, int)? ParseSize(string? text)
+    {
+        if (text is null) return null;
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
+            return (w, h);
+        throw new LaunchException($"--size {text} is not a window size; write it as 540x960", 2);
+    }
+
+    static string ContentFolder()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        throw new LaunchException($"the game's content is missing from {beside}; build the game again", 7);
+    }
+
+    static void SetIcon(SdlWindow window, Content? content, ILogSink log)
+    {
+        if (content is null || !content.Exists("UI/AppIcon")) return;
+        try
+        {
+            var (pixels, w, h) = Pictures.DecodeRgba(content.ReadBytes("UI/AppIcon"));
+            window.SetIcon(pixels, w, h);
+        }
+        catch (InvalidDataException e)
+        {
+            log.Write(LogLevel.Warning, $"Window icon: {e.Message}");
+        }
+    }
+}

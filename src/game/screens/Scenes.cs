@@ -1,0 +1,12 @@
+using Quorlin.Engine;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>Every scene the game can open, by the key it is loaded with.</summary>
+public static class Scenes
+{
+    public static void Register(SceneSet scenes)
+    {
+        scenes.Register("loader", new CodeScene(LoaderScreen.Build));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Quorlin.Engine;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>The building blocks every screen is made of, in the theme's look.</summary>
+public static class Widgets
+{
+    public static SceneObject Node(string name, Action<Transform>? place = null)
+    {
+        var o = new SceneObject(name);
+        place?.Invoke(o.Transform);
+        return o;
+    }
+
+    public static SceneObject Stretch(string name, float left = 0, float top = 0, float right = 0, float bottom = 0) =>
+        Node(name, t => t.Fill(left, top, right, bottom));
+
+    /// <summary>A label with a phrase key, kept in the language shown.</summary>
+    public static SceneObject Phrase(string name, string key, float size = Theme.BodyText, string font = Theme.ControlFont, int weight = 500, Align align = Align.Center, Color? color = null) =>
+        Stretch(name).With(
+            new Label { Font = font, FontSize = size, Weight = weight, Alignment = align, Color = color ?? Theme.Paper, MinFontSize = size * 0.6f },
+            new LocalizedText { Term = key });
+
+    /// <summary>A label with fixed text.</summary>
+    public static SceneObject Text(string name, string text, float size = Theme.BodyText, string font = Theme.ControlFont, int weight = 500, Align align = Align.Center, Color? color = null) =>
+        Stretch(name).With(new Label { Text = text, Font = font, FontSize = size, Weight = weight, Alignment = align, Color = color ?? Theme.Paper, MinFontSize = size * 0.6f });
+
+    /// <summary>A rounded panel in the night palette.</summary>
+    public static Shape PanelShape(float corner = Theme.Corner) => new() { Color = Theme.Panel, CornerRadius = corner, Stroke = Theme.Line, StrokeWidth = 2 };
+
+    /// <summary>The gold pill of the main action on a screen.</summary>
+    public static SceneObject PrimaryButton(string name, string key, float width = 520, float height = Theme.Target) =>
+        ButtonBody(name, key, width, height,
+            new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = height / 2 },
+            Theme.Ink);
+
+    /// <summary>A quieter button beside the main one.</summary>
+    public static SceneObject SecondaryButton(string name, string key, float width = 520, float height = Theme.Target) =>
+        ButtonBody(name, key, width, height,
+            new Shape { Color = Color.Hex("#2a2750"), CornerRadius = height / 2, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
+            Theme.Paper);
+
+    static SceneObject ButtonBody(string name, string key, float width, float height, Shape face, Color ink)
+    {
+        var label = Phrase("Label", key, Theme.ControlText, Theme.ControlFont, 700, Align.Center, ink);
+        label.Transform.Fill(24, 0, 24, 0);
+        var button = new SceneObject(name).With(face, new Button(), new LayoutElement { PreferredWidth = width, PreferredHeight = height });
+        button.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(width, height));
+        return button.With(label);
+    }
+
+    /// <summary>A round button holding an icon.</summary>
+    public static SceneObject IconButton(string name, Sprite? icon, float size = Theme.Target)
+    {
+        var image = Stretch("Icon", size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f).With(new Image { Sprite = icon, PreserveAspect = true, RaycastTarget = false });
+        var button = new SceneObject(name).With(
+            new Shape { Color = Color.Hex("#0d0c2099"), CornerRadius = size / 2, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
+            new Button(),
+            new LayoutElement { PreferredWidth = size, PreferredHeight = size });
+        button.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        return button.With(image);
+    }
+
+    /// <summary>A full-screen canvas layer.</summary>
+    public static SceneObject Layer(string name, int sortOrder = 0) => new SceneObject(name).With(new Canvas { SortOrder = sortOrder });
+}

@@ -1,0 +1,49 @@
+using Quorlin.Engine;
+using Quorlin.Game.Screens;
+
+namespace Quorlin.Game.Shell;
+
+/// <summary>Brings a run to life: type, phrases, scenes, the kept services, then the first scene.</summary>
+public static class GameBoot
+{
+    // Font files by family, weight and slant; the families' own names are what labels ask for.
+    static readonly (string Key, string Family, int Weight, bool Italic)[] FontFiles =
+    [
+        ("Fonts/Lora-Regular", Theme.StoryFont, 400, false),
+        ("Fonts/Lora-Italic", Theme.StoryFont, 400, true),
+        ("Fonts/Lora-Bold", Theme.StoryFont, 700, false),
+        ("Fonts/Lora-BoldItalic", Theme.StoryFont, 700, true),
+        ("Fonts/Manrope-Medium", Theme.ControlFont, 500, false),
+        ("Fonts/Manrope-SemiBold", Theme.ControlFont, 600, false),
+        ("Fonts/Manrope-Bold", Theme.ControlFont, 700, false),
+        ("Fonts/PlayfairDisplay-Bold", Theme.TitleFont, 700, false),
+    ];
+
+    static readonly string[] FallbackFonts = ["Fonts/DejaVuSans", "Fonts/DejaVuSans-Bold"];
+
+    static readonly string[] PhraseTables = ["Phrases/Modal"];
+
+    public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
+
+    /// <summary>Loads what every screen needs and opens the first scene.</summary>
+    public static void Start(Run run, GameOptions options)
+    {
+        Options.Value = options;
+        var content = run.Host.Content ?? throw new InvalidOperationException("The game needs its content.");
+        LoadFonts(content);
+        foreach (var table in PhraseTables)
+            if (content.Exists(table)) Localization.Table.Load(System.Text.Encoding.UTF8.GetString(content.ReadBytes(table)), table);
+        Scenes.Register(run.Loop.Scenes);
+        SceneManager.LoadScene(options.FirstScene);
+    }
+
+    static void LoadFonts(Content content)
+    {
+        var library = Fonts.Library;
+        foreach (var (key, family, weight, italic) in FontFiles)
+            if (content.Exists(key)) library.Add(family, weight, italic, content.ReadBytes(key));
+            else Log.Warning($"Font {key} is missing; {family} falls back");
+        foreach (var key in FallbackFonts)
+            if (content.Exists(key)) library.AddFallback(content.ReadBytes(key));
+    }
+}

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Quorlin.Playtest;
+
+/// <summary>Measures what a player would feel: time to the first picture, frame cost, memory.</summary>
+public static class Bench
+{
+    public static int Run(string? content)
+    {
+        var watch = Stopwatch.StartNew();
+        using var driver = new GameDriver(content);
+        driver.Start();
+        driver.Shot();
+        var firstPicture = watch.Elapsed;
+
+        const int Frames = 300;
+        watch.Restart();
+        driver.Frames(Frames);
+        var idleFrame = watch.Elapsed.TotalMilliseconds / Frames;
+
+        watch.Restart();
+        const int Shots = 20;
+        for (var i = 0; i < Shots; i++) driver.Shot();
+        var fullDraw = watch.Elapsed.TotalMilliseconds / Shots;
+
+        var memory = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
+        Console.WriteLine($"first picture      {firstPicture.TotalMilliseconds,8:0} ms");
+        Console.WriteLine($"frame, unchanged   {idleFrame,8:0.00} ms");
+        Console.WriteLine($"full draw 540x960  {fullDraw,8:0.00} ms");
+        Console.WriteLine($"working set        {memory,8:0} MB");
+        return 0;
+    }
+}

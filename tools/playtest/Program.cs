@@ -1,0 +1,27 @@
+using System.CommandLine;
+using Quorlin.Playtest;
+
+var files = new Argument<string[]>("files") { Description = "Step files to play", Arity = ArgumentArity.OneOrMore };
+var shots = new Option<string?>("--shots") { Description = "Folder for the screenshots of shot steps" };
+var size = new Option<string?>("--size") { Description = "Screen size, as 540x960" };
+var content = new Option<string?>("--content") { Description = "Built content folder" };
+var seed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+var taps = new Option<int>("--taps") { DefaultValueFactory = _ => 200 };
+
+var run = new Command("run", "Play step files on a stepped clock") { files, shots, size, content };
+run.SetAction(p => Playthrough.RunFiles(p.GetValue(files)!, p.GetValue(shots), Playthrough.ParseSize(p.GetValue(size)), p.GetValue(content)));
+
+var explore = new Command("explore", "Tap, swipe, type, wait, quit and crash at random") { seed, taps, shots, content };
+explore.SetAction(p => Explorer.Run(p.GetValue(seed), p.GetValue(taps), p.GetValue(shots), p.GetValue(content)));
+
+var bench = new Command("bench", "Measure start-up, frame time and memory") { content };
+bench.SetAction(p => Bench.Run(p.GetValue(content)));
+
+var root = new RootCommand("Drives the whole game without a window.") { run, explore, bench };
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    Console.Error.WriteLine($"playtest: {parsed.Errors[0].Message}");
+    return 2;
+}
+return parsed.Invoke();

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Quorlin.Engine;
+
+namespace Quorlin.Playtest;
+
+/// <summary>One step of a playthrough, with where it was written.</summary>
+public sealed record Step(string File, int Line, string Verb, string Argument)
+{
+    public override string ToString() => $"{File}({Line}): {Verb} {Argument}".TrimEnd();
+}
+
+/// <summary>A step that did not hold, with what the player could see then.</summary>
+public sealed class StepFailed(Step step, string problem, string screen) : Exception($"{step}: {problem}\n  on screen: {screen}")
+{
+    public Step Step { get; } = step;
+}
+
+/// <summary>Reads playthrough files and plays them on a driver.</summary>
+public sealed partial class StepFile
+{
+    static readonly TimeSpan SeeTimeout = TimeSpan.FromSeconds(30);
+
+    public static IReadOnlyList<Step> Parse(string path) => Parse(path, File.ReadAllLines(path));
+
+    public static IReadOnlyList<Step> Parse(string name, IEnumerable<string> lines)
+    {
+        var steps = new List<Step>();
+        var number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOf(' ');
+            var verb = space < 0 ? line : line[..space];
+            var argument = space < 0 ? "" : line[(space + 1)..].Trim();
+            steps.Add(new Step(name, number, verb, argument));
+        }
+        return steps;
+    }
+
+    /// <summary>Plays the steps; the first that fails stops the run.</summary>
+    public static void Play(GameDriver driver, IReadOnlyList<Step> steps, string? shots = null)
+    {
+        foreach (var step in steps) Play(driver, step, shots);
+    }
+
+    public static void Play(GameDriver driver, Step step, string? shots)
+    {
+        switch (step.Verb)
+        {
+            case "start":
+                driver.Start();
+                break;
+            case "quit":
+                driver.Quit();
+                break;
+            case "crash":
+                driver.Crash();
+                break;
+            case "see":
+                Require(driver, step);
+                if (!driver.Until(() => driver.Look().Shows(step.Argument), SeeTimeout))
+                    throw Failed(driver, step, $"\"{step.Argument}\" did not appear within {SeeTimeout.TotalSeconds:0} s");
+                break;
+            case "tap" when step.Argument.Length == 0:
+                Require(driver, step);
+                var size = Screen.CanvasSize;
+                driver.TapAt(new Vector2(size.X / 2, size.Y * 0.35f));
+                break;
+            case "tap":
+                Require(driver, step);
+                Screenshot.Item? target = null;
+                if (!driver.Until(() => (target = driver.Look().Control(step.Argument)) is not null, SeeTimeout))
+                    throw Failed(driver, step, $"no control \"{step.Argument}\" could be reached");
+                driver.TapAt(target!.Rect.Center);
+                break;
+            case "swipe":
+                Require(driver, step);
+                var canvas = Screen.CanvasSize;
+                var (from, to) = step.Argument switch
+                {
+                    "left" => (new Vector2(canvas.X * 0.8f, canvas.Y / 2), new Vector2(canvas.X * 0.2f, canvas.Y / 2)),
+                    "right" => (new Vector2(canvas.X * 0.2f, canvas.Y / 2), new Vector2(canvas.X * 0.8f, canvas.Y / 2)),
+                    _ => throw Failed(driver, step, "swipe left or swipe right"),
+                };
+                driver.Swipe(from, to);
+                break;
+            case "type":
+                Require(driver, step);
+                driver.Type(step.Argument);
+                break;
+            case "wait":
+                Require(driver, step);
+                driver.Wait(Duration(step) ?? throw Failed(driver, step, "write a wait as 3s, 20m or 2h"));
+                break;
+            case "shot":
+                Require(driver, step);
+                if (shots is null) break;
+                Directory.CreateDirectory(shots);
+                File.WriteAllBytes(Path.Combine(shots, Path.GetFileName(step.Argument) + ".png"), driver.Shot());
+                break;
+            default:
+                throw new StepFailed(step, $"unknown step \"{step.Verb}\"", driver.IsRunning ? driver.Look().ToString() : "(not running)");
+        }
+    }
+
+    static void Require(GameDriver driver, Step step)
+    {
+        if (!driver.IsRunning) throw new StepFailed(step, "the game is not running; add a start step", "(not running)");
+    }
+
+    static StepFailed Failed(GameDriver driver, Step step, string problem) =>
+        new(step, problem, driver.IsRunning ? driver.Look().ToString() : "(not running)");
+
+    static TimeSpan? Duration(Step step)
+    {
+        var m = DurationPattern().Match(step.Argument);
+        if (!m.Success) return null;
+        var n = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return m.Groups[2].Value switch
+        {
+            "ms" => TimeSpan.FromMilliseconds(n),
+            "s" => TimeSpan.FromSeconds(n),
+            "m" => TimeSpan.FromMinutes(n),
+            "h" => TimeSpan.FromHours(n),
+            _ => TimeSpan.FromDays(n),
+        };
+    }
+
+    [GeneratedRegex(@"^(\d+(?:\.\d+)?)\s*(ms|s|m|h|d)$")]
+    private static partial Regex DurationPattern();
+}
