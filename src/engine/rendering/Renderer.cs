@@ -222,13 +222,13 @@ public sealed class Renderer
         float[] dys = [dest.Y, dest.Y + t, dest.Bottom - bo, dest.Bottom];
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         for (var y = 0; y < 3; y++)
-        for (var x = 0; x < 3; x++)
-        {
-            var src = new SKRect(sxs[x], sys[y], sxs[x + 1], sys[y + 1]);
-            var dst = new SKRect(dxs[x], dys[y], dxs[x + 1], dys[y + 1]);
-            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
-            canvas.DrawImage(image, src, dst, sampling, paint);
-        }
+            for (var x = 0; x < 3; x++)
+            {
+                var src = new SKRect(sxs[x], sys[y], sxs[x + 1], sys[y + 1]);
+                var dst = new SKRect(dxs[x], dys[y], dxs[x + 1], dys[y + 1]);
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+                canvas.DrawImage(image, src, dst, sampling, paint);
+            }
     }
 
     static void DrawShape(SKCanvas canvas, ShapeOp op)

@@ -99,20 +99,20 @@ public sealed class TextLayout
             switch (atom.Kind)
             {
                 case AtomKind.Word:
-                {
-                    var piece = ShapeWord(atom, style, library, ref missing);
-                    piece.Glued = previousWasWord;
-                    pieces.Add((piece, AtomKind.Word));
-                    previousWasWord = true;
-                    continue;
-                }
+                    {
+                        var piece = ShapeWord(atom, style, library, ref missing);
+                        piece.Glued = previousWasWord;
+                        pieces.Add((piece, AtomKind.Word));
+                        previousWasWord = true;
+                        continue;
+                    }
                 case AtomKind.Sprite:
-                {
-                    var piece = new Piece { Segments = [], Width = style.Size * 1.1f, Sprite = atom.Style.Sprite, Start = atom.Start, Glued = previousWasWord };
-                    pieces.Add((piece, AtomKind.Word));
-                    previousWasWord = true;
-                    continue;
-                }
+                    {
+                        var piece = new Piece { Segments = [], Width = style.Size * 1.1f, Sprite = atom.Style.Sprite, Start = atom.Start, Glued = previousWasWord };
+                        pieces.Add((piece, AtomKind.Word));
+                        previousWasWord = true;
+                        continue;
+                    }
                 case AtomKind.Space:
                     pieces.Add((new Piece { Segments = [], Width = spaceWidth * atom.Text.Length, Start = atom.Start }, AtomKind.Space));
                     break;
