@@ -11,6 +11,8 @@ public static class ContentLocator
         {
             var built = Path.Combine(dir.FullName, "content", ".build");
             if (Directory.Exists(built)) return built;
+            var sources = Path.Combine(dir.FullName, "content", "Assets");
+            if (Directory.Exists(sources)) return sources;
         }
         throw new DirectoryNotFoundException("No built content was found; build the game first (dotnet build).");
     }

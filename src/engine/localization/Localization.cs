@@ -129,6 +129,7 @@ public sealed class LocalizedText : Component
 
     public void Refresh()
     {
+        if (!IsAttached) return;
         if (Target is null && Object.GetComponent<Label>() is { } label) Target = label;
         if (Target is null) return;
         var text = Localization.TryGet(_term, out var translated) ? translated : FallbackText;
@@ -167,6 +168,7 @@ public sealed class LocalizedImage : Component
 
     public void Refresh()
     {
+        if (!IsAttached) return;
         if (Target is null || Resolve is null || !Localization.TryGet(_term, out var key)) return;
         if (Resolve(key) is { } sprite) Target.Sprite = sprite;
     }

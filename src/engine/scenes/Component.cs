@@ -6,6 +6,9 @@ public abstract class Component
     SceneObject? _object;
     bool _enabled = true;
 
+    /// <summary>Whether the component sits on an object yet; setters called while a template is built may run before.</summary>
+    public bool IsAttached => _object is not null;
+
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => Object.Transform;
     public string Name => Object.Name;
