@@ -38,7 +38,7 @@ public static class ModalScreens
     }
 
     static SceneObject Copy(string name, float size, Color color) =>
-        new SceneObject(name).With(new Label { Font = Theme.ControlFont, FontSize = size, Weight = 500, Alignment = Align.Center, Color = color, LineSpacing = 1.35f });
+        new SceneObject(name).With(new Label { Font = Theme.ControlFont, FontSize = size, Weight = 500, Alignment = Align.Center, Color = color, LineSpacing = 1.28f });
 
     static SceneObject Buttons(params SceneObject[] buttons) =>
         new SceneObject("Buttons").With(new ColumnLayout { Spacing = 28, StretchCross = false, ChildAlignment = Align.Top }).With(buttons);
