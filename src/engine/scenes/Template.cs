@@ -5,6 +5,9 @@ public sealed class Template(string name, Func<SceneObject> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>Makes a copy that belongs to no scene yet; its life begins once it is placed in one.</summary>
+    public SceneObject Make() => build();
+
     /// <summary>Makes a copy under a parent (or as a root of the active scene); its life begins when it lands there.</summary>
     public SceneObject Instantiate(SceneObject? parent = null)
     {
