@@ -18,7 +18,12 @@ public abstract class Wait
     public static Wait For(Task task) => new Condition(() => task.IsCompleted, expect: true);
 
     /// <summary>Resumes after this frame's tweens, before objects are destroyed.</summary>
-    public static readonly object EndOfFrame = new();
+    public static readonly Wait EndOfFrame = new EndOfFrameMarker();
+
+    sealed class EndOfFrameMarker : Wait
+    {
+        internal override bool Ready(GameTime time) => true;
+    }
 
     sealed class Timed(float seconds, bool scaled) : Wait
     {

@@ -181,6 +181,22 @@ public sealed class SceneObject
 
     public override string ToString() => Path;
 
+    static IEnumerable<SceneObject> Everything(bool includeInactive) =>
+        Run.Current.Loop.Scenes.AllObjects().Where(o => !o.IsDestroyed && (includeInactive || o.IsActiveInHierarchy));
+
+    /// <summary>The first live object with a name, in any loaded scene.</summary>
+    public static SceneObject? FindByName(string name, bool includeInactive = false) => Everything(includeInactive).FirstOrDefault(o => o.Name == name);
+
+    public static SceneObject? FindWithTag(string tag, bool includeInactive = false) => Everything(includeInactive).FirstOrDefault(o => o.Tag == tag);
+
+    public static IEnumerable<SceneObject> FindAllWithTag(string tag, bool includeInactive = false) => Everything(includeInactive).Where(o => o.Tag == tag);
+
+    /// <summary>The first component of a type in any loaded scene; inactive ones only when asked.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class => FindAll<T>(includeInactive).FirstOrDefault();
+
+    public static IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class =>
+        Everything(includeInactive).SelectMany(o => o.GetComponents<T>()).Where(c => includeInactive || c is not Component { Enabled: false });
+
     /// <summary>Destroys the object at the end of the frame.</summary>
     public static void Destroy(SceneObject? target)
     {

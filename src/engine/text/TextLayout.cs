@@ -294,6 +294,7 @@ public sealed class TextLayout
     static SKTypeface FaceFor(int codepoint, SKTypeface primary, FontLibrary library, ref bool missing)
     {
         if (codepoint == RichText.LiteralLessThan) codepoint = '<';
+        if (primary.GlyphCount == 0) { missing = true; return primary; }
         if (library.Covers(primary, codepoint) || char.IsControl((char)Math.Min(codepoint, 0xffff))) return primary;
         foreach (var fallback in library.Fallbacks)
             if (library.Covers(fallback, codepoint)) return fallback;
@@ -305,6 +306,11 @@ public sealed class TextLayout
     static (SKFont Font, ushort[] Glyphs, float[] X, int[] Clusters, float Width) Shape(string text, SKTypeface face, bool isPrimary, float size, bool fakeItalic, bool fakeBold, FontLibrary library)
     {
         text = text.Replace(RichText.LiteralLessThan, '<');
+        if (face.GlyphCount == 0)
+        {
+            // With no font at all the text still takes room, so layout and tests go on; nothing is drawn.
+            return (new SKFont(face, size), [], [], [], size * 0.5f * text.Length);
+        }
         var font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.SubpixelAntialias, Hinting = SKFontHinting.Slight };
         if (isPrimary && fakeItalic) font.SkewX = -0.2f;
         if (isPrimary && fakeBold) font.Embolden = true;

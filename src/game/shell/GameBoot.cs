@@ -7,7 +7,7 @@ namespace Quorlin.Game.Shell;
 public static class GameBoot
 {
     // Font files by family, weight and slant; the families' own names are what labels ask for.
-    static readonly (string Key, string Family, int Weight, bool Italic)[] FontFiles =
+    static readonly IReadOnlyList<(string Key, string Family, int Weight, bool Italic)> FontFiles =
     [
         ("Fonts/Lora-Regular", Theme.StoryFont, 400, false),
         ("Fonts/Lora-Italic", Theme.StoryFont, 400, true),
@@ -19,9 +19,9 @@ public static class GameBoot
         ("Fonts/PlayfairDisplay-Bold", Theme.TitleFont, 700, false),
     ];
 
-    static readonly string[] FallbackFonts = ["Fonts/DejaVuSans", "Fonts/DejaVuSans-Bold"];
+    static readonly IReadOnlyList<string> FallbackFonts = ["Fonts/DejaVuSans", "Fonts/DejaVuSans-Bold"];
 
-    static readonly string[] PhraseTables = ["Phrases/Modal"];
+    static readonly IReadOnlyList<string> PhraseTables = ["Phrases/Modal"];
 
     public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
 

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Quorlin.Engine;
+
+namespace Quorlin.Engine.Tests;
+
+public sealed class UiTests
+{
+    static (SceneObject Canvas, Button Button, List<string> Clicks) ButtonScene(TestRun t)
+    {
+        var clicks = new List<string>();
+        var button = new Button();
+        button.OnClick.AddListener(() => clicks.Add("click"));
+        var o = new SceneObject("Play").With(new Shape { Color = Color.White }, button);
+        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(400, 120));
+        var canvas = new SceneObject("Canvas").With(new Canvas()).With(o);
+        t.Scene(build: s => s.Add(canvas));
+        Screen.Current.Resize(540, 960);
+        return (canvas, button, clicks);
+    }
+
+    static void Tap(TestRun t, Vector2 pixel, Vector2? release = null)
+    {
+        t.Run.Loop.Input.Post(new PointerDown(pixel));
+        t.Frames();
+        t.Run.Loop.Input.Post(new PointerMove(release ?? pixel));
+        t.Run.Loop.Input.Post(new PointerUp(release ?? pixel));
+        t.Frames();
+    }
+
+    [Fact]
+    public void A_tap_clicks_a_button_but_not_through_a_panel_or_when_dragged_away()
+    {
+        using var t = new TestRun();
+        var (canvas, button, clicks) = ButtonScene(t);
+        var centre = new Vector2(270, 480);
+        Tap(t, centre);
+        Tap(t, centre, release: new Vector2(270, 700));
+        button.Interactable = false;
+        Tap(t, centre);
+        button.Interactable = true;
+        var cover = new SceneObject("Cover").With(new Shape { Color = Color.Black.WithAlpha(0.5f) });
+        cover.Transform.Fill();
+        cover.SetParent(canvas);
+        Tap(t, centre);
+        Assert.Equal(["click"], clicks);
+        Assert.False(t.Run.Loop.Events.IsReachable(button.Object));
+    }
+
+    [Fact]
+    public void An_unchanged_screen_is_not_drawn_again_even_when_labels_are_rewritten()
+    {
+        using var t = new TestRun();
+        var (canvas, _, _) = ButtonScene(t);
+        var label = new Label { Text = "Coins 50", Font = "Any" };
+        canvas.With(new SceneObject("Coins").With(label));
+        var renderer = new Renderer();
+        using var target = new MemoryTarget(540, 960);
+        var drawn = new List<bool>();
+        for (var i = 0; i < 5; i++)
+        {
+            label.Text = "Coins " + (i < 4 ? 50 : 51);
+            t.Frames();
+            drawn.Add(renderer.Render(t.Run, target));
+        }
+        Assert.Equal([true, false, false, false, true], drawn);
+    }
+
+    [Fact]
+    public void A_column_grows_with_its_text_and_the_text_wraps_to_fit()
+    {
+        using var t = new TestRun();
+        Fonts.Library.Add("Body", 400, false, TestFonts.Regular);
+        var text = new Label { Text = string.Join(' ', Enumerable.Repeat("a line of words", 12)), Font = "Body", FontSize = 40 };
+        var column = new SceneObject("Column").With(new ColumnLayout { Spacing = 10 }.Padding(20), new ContentFit());
+        column.Transform.At(new Vector2(0.5f, 0), new Vector2(600, 0));
+        column.With(new SceneObject("Text").With(text));
+        t.Scene(build: s => s.Add(new SceneObject("Canvas").With(new Canvas()).With(column)));
+        t.Frames();
+        var layout = text.Layout;
+        Assert.True(layout.LineCount > 3);
+        Assert.False(layout.Overflows);
+        Assert.True(layout.Width <= 560.5f);
+        Assert.Equal(layout.Height + 40, column.Transform.Size.Y, 1);
+    }
+
+    [Theory]
+    [InlineData("<b>bold</b> and <color=#ff0000>red</color>", false, "bold and red")]
+    [InlineData("<b>{$Name}\"/", true, "<b>{$Name}\"/")]
+    [InlineData("price <sprite=0> 12", false, "price \uFFFC 12")]
+    [InlineData("an <unknown> tag stays", false, "an <unknown> tag stays")]
+    public void Markup_is_read_or_shown_literally(string text, bool literal, string shown)
+    {
+        using var t = new TestRun();
+        Fonts.Library.Add("Body", 400, false, TestFonts.Regular);
+        var layout = TextLayout.Create(text, new TextStyle("Body", 40, Literal: literal), 900, 0);
+        Assert.Equal(shown, layout.PlainText);
+        Assert.False(layout.MissingGlyph);
+    }
+
+    [Fact]
+    public void Text_too_big_for_its_box_shrinks_and_an_escaped_value_shows_as_typed()
+    {
+        using var t = new TestRun();
+        Fonts.Library.Add("Body", 400, false, TestFonts.Regular);
+        var text = "This line is far too long to fit a small box at its full size, so it must shrink.";
+        var full = TextLayout.Create(text, new TextStyle("Body", 60), 400, 200);
+        var fitted = TextLayout.Create(text, new TextStyle("Body", 60), 400, 200, minSize: 20);
+        Assert.True(full.Overflows);
+        Assert.False(fitted.Overflows);
+        Assert.InRange(fitted.FontSize, 20, 59);
+        var escaped = TextLayout.Create("Hello, " + RichText.Escape("<b>Ada</b>"), new TextStyle("Body", 40), 900, 0);
+        Assert.Equal("Hello, <b>Ada</b>", escaped.PlainText);
+    }
+}
+
+/// <summary>A picture in memory to draw into.</summary>
+sealed class MemoryTarget : IDisposable
+{
+    readonly SoftwareTarget _target;
+    readonly System.Runtime.InteropServices.GCHandle _pin;
+
+    public MemoryTarget(int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        _pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        _target = new SoftwareTarget(_pin.AddrOfPinnedObject(), w, h, w * 4);
+    }
+
+    public static implicit operator RenderTarget(MemoryTarget m) => m._target;
+
+    public void Dispose()
+    {
+        _target.Dispose();
+        _pin.Free();
+    }
+}
+
+static class TestFonts
+{
+    public static byte[] Regular => File.ReadAllBytes(Path.Combine(Root(), "content", "Assets", "Fonts", "Manrope-Medium.ttf"));
+
+    static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quorlin.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The source tree was not found.");
+    }
+}
