@@ -60,10 +60,12 @@ public sealed class AudioClip
 
     public override string ToString() => $"Clip '{Name}'";
 
-    internal IClipReader OpenReader()
+    /// <summary>A reader from <paramref name="frame"/> on; for a streamed clip, costly in proportion to the frame.</summary>
+    internal IClipReader OpenReaderAt(long frame)
     {
-        if (_pcm is not null) return new PcmReader(_pcm, Channels);
-        return new VorbisStreamReader(new VorbisReader(_openVorbis!(), closeOnDispose: true));
+        frame = Math.Clamp(frame, 0, Frames);
+        if (_pcm is not null) return new PcmReader(_pcm, Channels, frame);
+        return VorbisStreamReader.Open(_openVorbis!(), frame);
     }
 
     enum Format { Wav, Vorbis }
@@ -88,7 +90,8 @@ public sealed class AudioClip
         try
         {
             // Reading the headers once checks the stream and learns its shape; playback opens its own reader.
-            using var reader = new VorbisReader(open(), closeOnDispose: true);
+            using var stream = open();
+            using var reader = new VorbisReader(stream, closeOnDispose: false);
             (channels, rate, frames) = (reader.Channels, reader.SampleRate, reader.TotalSamples);
         }
         catch (Exception e)

@@ -23,7 +23,7 @@ public sealed class AudioMixer
     volatile float _master = 1;
     volatile bool _pulled;
 
-    public AudioMixer(ILogSink? log = null) => _log = log ?? new NullLogSink();
+    AudioMixer(ILogSink log) => _log = log;
 
     /// <summary>The mixer of the current run.</summary>
     public static AudioMixer Current => s_current.Value;

@@ -110,6 +110,8 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy() => Stop();
 
+    internal Voice? Voice => _voice;
+
     float Gain => _mute ? 0 : _volume;
 
     void UpdateGain()

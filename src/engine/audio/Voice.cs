@@ -1,8 +1,10 @@
+using System.Runtime.ExceptionServices;
+
 namespace Quorlin.Engine;
 
 /// <summary>One playback of a clip: steered by the main thread, decoded and mixed on the audio thread.</summary>
 /// <remarks>
-/// The two threads share only the volatile and interlocked fields, so the main thread never waits on decoding.
+/// The threads share only the volatile and interlocked fields, so the main thread never waits on decoding.
 /// Everything else belongs to the thread that mixes.
 /// </remarks>
 internal sealed class Voice
@@ -23,6 +25,12 @@ internal sealed class Voice
     long _position;
     volatile bool _ended;
 
+    // Worker to audio thread: a streamed clip decoded up to where a seek asked for.
+    sealed record Prepared(long Frame, IClipReader? Reader, Exception? Error);
+    Prepared? _prepared;
+    long _preparingFor = NoSeek;
+    volatile bool _released;
+
     // The mixing thread's own.
     IClipReader? _reader;
     readonly float[] _block;
@@ -37,8 +45,8 @@ internal sealed class Voice
     public Voice(AudioClip clip, long startFrame, float gain, bool loop)
     {
         Clip = clip;
-        _seek = startFrame;
-        _position = startFrame;
+        _seek = Math.Clamp(startFrame, 0, clip.Frames);
+        _position = _seek;
         _gain = gain;
         _loop = loop;
         _block = new float[BlockFrames * clip.Channels];
@@ -51,7 +59,10 @@ internal sealed class Voice
     public bool Stopped => _stopped;
     public bool Ended => _ended;
 
-    /// <summary>The clip frame being heard, or the one asked for if the audio thread has not moved there yet.</summary>
+    /// <summary>The latest decoding of a streamed clip up to a seek, running on a worker.</summary>
+    internal Task Preparation { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The clip frame being heard, or the one asked for if playback has not got there yet.</summary>
     public long Position
     {
         get
@@ -61,7 +72,7 @@ internal sealed class Voice
         }
     }
 
-    public void Seek(long frame) => Interlocked.Exchange(ref _seek, Math.Max(0, frame));
+    public void Seek(long frame) => Interlocked.Exchange(ref _seek, Math.Clamp(frame, 0, Clip.Frames));
 
     public void Stop() => _stopped = true;
 
@@ -69,13 +80,15 @@ internal sealed class Voice
     public bool Mix(Span<float> stereo, int outputRate, float master)
     {
         var seek = Interlocked.Read(ref _seek);
-        if (seek != NoSeek)
+        if (seek != NoSeek && ReaderAt(seek) is { } reader)
         {
-            StartAt(seek);
+            Begin(reader, seek);
             // The position goes out before the request is cleared, so the main thread never sees the old one.
             Interlocked.Exchange(ref _position, _prevFrame);
             Interlocked.CompareExchange(ref _seek, NoSeek, seek);
         }
+        // A streamed clip that starts part way has nothing to play until a worker has decoded up to there.
+        if (_reader is null) return true;
 
         var step = (double)Clip.SampleRate / outputRate;
         var target = _gain * master;
@@ -136,15 +149,58 @@ internal sealed class Voice
 
     public void Release()
     {
+        _released = true;
         _reader?.Dispose();
         _reader = null;
+        Interlocked.Exchange(ref _prepared, null)?.Reader?.Dispose();
     }
 
-    void StartAt(long frame)
+    /// <summary>A reader at the frame, or null while a worker is still decoding up to it.</summary>
+    IClipReader? ReaderAt(long frame)
     {
-        _reader ??= Clip.OpenReader();
-        frame = Math.Clamp(frame, 0, Clip.Frames);
-        _reader.Seek(frame);
+        // Effects are in memory and music starts from its beginning cheaply; only a jump into music takes time.
+        if (!Clip.IsStreamed || frame == 0) return Clip.OpenReaderAt(frame);
+        var ready = Interlocked.Exchange(ref _prepared, null);
+        if (ready?.Frame == frame)
+        {
+            if (ready.Error is not null) ExceptionDispatchInfo.Throw(ready.Error);
+            return ready.Reader;
+        }
+        ready?.Reader?.Dispose();
+        if (Interlocked.Read(ref _preparingFor) != frame) Prepare(frame);
+        return null;
+    }
+
+    void Prepare(long frame)
+    {
+        Interlocked.Exchange(ref _preparingFor, frame);
+        Preparation = Task.Run(() =>
+        {
+            Prepared result;
+            try
+            {
+                result = new Prepared(frame, Clip.OpenReaderAt(frame), null);
+            }
+            catch (Exception e)
+            {
+                // Handed to the audio thread, which reports it as it would a fault while playing.
+                result = new Prepared(frame, null, e);
+            }
+            // A later seek or a stop has made this one moot.
+            if (_released || Interlocked.Read(ref _preparingFor) != frame)
+            {
+                result.Reader?.Dispose();
+                return;
+            }
+            Interlocked.Exchange(ref _prepared, result)?.Reader?.Dispose();
+            if (_released) Interlocked.Exchange(ref _prepared, null)?.Reader?.Dispose();
+        });
+    }
+
+    void Begin(IClipReader reader, long frame)
+    {
+        _reader?.Dispose();
+        _reader = reader;
         _readFrame = frame;
         _blockFrames = _blockAt = 0;
         _phase = 0;
@@ -194,7 +250,8 @@ internal sealed class Voice
         if (_blockFrames > 0) return true;
         if (!_loop) return false;
         // The wrap falls between one frame and the next, so the seam has neither a gap nor a repeat.
-        _reader.Seek(0);
+        _reader.Dispose();
+        _reader = Clip.OpenReaderAt(0);
         _readFrame = 0;
         _blockFrames = _reader.ReadFrames(_block);
         return _blockFrames > 0;

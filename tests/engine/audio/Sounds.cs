@@ -53,7 +53,9 @@ static class Sounds
     {
         var source = new AudioSource { Clip = clip };
         configure?.Invoke(source);
-        t.Scene(build: s => s.Add(new SceneObject("Speaker").With(source)));
+        var speaker = new SceneObject("Speaker").With(source);
+        if (SceneManager.ActiveScene is { } scene) scene.Add(speaker);
+        else t.Scene(build: s => s.Add(speaker));
         return source;
     }
 
