@@ -49,6 +49,7 @@ public static class DesktopApp
         run.Enter();
 
         using var window = SdlWindow.Open(Title, size, options.Graphics, log);
+        using var audio = SdlAudioOutput.TryOpen(AudioMixer.Current);
         device.Window = window;
         SetIcon(window, host.Content, log);
         var (pw, ph) = window.PixelSize;
