@@ -59,9 +59,14 @@ public static class DesktopApp
 
         GameBoot.Start(run, new GameOptions { FirstScene = options.FirstScene ?? "loader", Debug = options.Debug });
 
+        // A signal to stop is a player leaving: the same quit as closing the window.
+        var stop = false;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop = true; });
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        while (!run.QuitRequested && !device.QuitRequested)
+        while (!run.QuitRequested && !device.QuitRequested && !Volatile.Read(ref stop))
         {
             var now = clock.Elapsed;
             var elapsed = now - last;
