@@ -13,6 +13,17 @@ public static class JsonFields
 {
     static readonly JsonSerializerOptions s_compact = Options(indented: false);
     static readonly JsonSerializerOptions s_indented = Options(indented: true);
+    static readonly JsonSerializerOptions s_stored = Options(indented: false, stored: true);
+
+    /// <summary>
+    /// The form a stored record takes: private fields marked <see cref="StoredAttribute"/> are kept too, and
+    /// nothing is null: a missing text is empty, a missing list is empty, a missing record has empty fields.
+    /// </summary>
+    public static string ToStoredJson(object value) => JsonSerializer.Serialize(value, value.GetType(), s_stored);
+
+    /// <summary>Reads the stored form; a key that is missing keeps what the record's constructor gave it.</summary>
+    public static T FromStoredJson<T>(string json) =>
+        JsonSerializer.Deserialize<T>(json, s_stored) ?? throw new JsonException($"Expected a {typeof(T).Name}, found null.");
 
     public static string ToJson(object value, bool pretty = false) =>
         JsonSerializer.Serialize(value, value.GetType(), pretty ? s_indented : s_compact);
@@ -52,13 +63,16 @@ public static class JsonFields
         }
     }
 
-    static JsonSerializerOptions Options(bool indented)
+    static JsonSerializerOptions Options(bool indented, bool stored = false)
     {
+        var resolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsInDeclarationOrder } };
+        if (stored) resolver.Modifiers.Add(StoredForm);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             WriteIndented = indented,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsInDeclarationOrder } },
+            TypeInfoResolver = resolver,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
         options.MakeReadOnly();
         return options;
@@ -76,6 +90,41 @@ public static class JsonFields
         foreach (var field in fields) info.Properties.Add(field);
     }
 
+    static void StoredForm(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var type = info.Type;
+        var order = 0;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.GetCustomAttribute<StoredAttribute>() is null) continue;
+                var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+                property.Get = field.GetValue;
+                property.Set = field.SetValue;
+                property.AttributeProvider = field;
+                info.Properties.Insert(Math.Min(order++, info.Properties.Count), property);
+            }
+        foreach (var property in info.Properties)
+        {
+            var get = property.Get;
+            var propertyType = property.PropertyType;
+            if (get is null || propertyType.IsValueType) continue;
+            property.Get = target => get(target) ?? Empty(propertyType);
+        }
+        FieldsInDeclarationOrder(info);
+    }
+
+    static object? Empty(Type type)
+    {
+        if (type == typeof(string)) return "";
+        if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 0);
+        if (type.IsAbstract || type.IsInterface) return null;
+        if (typeof(System.Collections.IEnumerable).IsAssignableFrom(type)) return Activator.CreateInstance(type);
+        // A missing record is written as one whose fields are all empty, not as its constructor would fill it.
+        return System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+    }
+
     // Base classes' fields come first, as they were declared first.
     static int Depth(Type? type)
     {
@@ -84,3 +133,7 @@ public static class JsonFields
         return depth;
     }
 }
+
+/// <summary>Marks a private field that the stored form of its record keeps.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class StoredAttribute : Attribute;
