@@ -7,7 +7,6 @@ public sealed class TextLayout;
 public sealed class Tween { internal object? Target; internal bool Step() => false; internal void Kill() {} }
 public interface IDevice;
 public sealed class HeadlessDevice : IDevice;
-public sealed class Content { internal void SceneUnloaded(string name) {} }
 public interface IPreferences;
 public sealed class MemoryPreferences : IPreferences;
 public sealed class Services;
