@@ -21,22 +21,22 @@ internal sealed class Lifecycle
         // Every object of the tree is created before any is enabled, so creation may rely on siblings' fields.
         var objects = only is not null ? [root] : ActiveTree(root).ToList();
         foreach (var o in objects)
-        foreach (var c in only is not null ? [only] : o.Components.ToArray())
-        {
-            if (c.Created || c.IsDestroyed || !o.IsActiveInHierarchy) continue;
-            c.Created = true;
-            Guard.Run(c.OnCreate, $"{c}.OnCreate");
-        }
+            foreach (var c in only is not null ? [only] : o.Components.ToArray())
+            {
+                if (c.Created || c.IsDestroyed || !o.IsActiveInHierarchy) continue;
+                c.Created = true;
+                Guard.Run(c.OnCreate, $"{c}.OnCreate");
+            }
         foreach (var o in objects)
-        foreach (var c in only is not null ? [only] : o.Components.ToArray())
-            if (o.IsActiveInHierarchy) UpdateEnabled(c);
+            foreach (var c in only is not null ? [only] : o.Components.ToArray())
+                if (o.IsActiveInHierarchy) UpdateEnabled(c);
     }
 
     void Deactivate(SceneObject root)
     {
         foreach (var o in AllTree(root))
-        foreach (var c in o.Components.ToArray())
-            if (c.EnabledCalled) Disable(c);
+            foreach (var c in o.Components.ToArray())
+                if (c.EnabledCalled) Disable(c);
     }
 
     internal void UpdateEnabled(Component c)
@@ -72,8 +72,8 @@ internal sealed class Lifecycle
         if (!root.IsActiveInHierarchy) yield break;
         yield return root;
         foreach (var child in root.Children.ToArray())
-        foreach (var o in ActiveTree(child))
-            yield return o;
+            foreach (var o in ActiveTree(child))
+                yield return o;
     }
 
     static IEnumerable<SceneObject> AllTree(SceneObject root) => root.SelfAndDescendants();

@@ -143,8 +143,8 @@ public sealed class SceneObject
         if (!includeInactive && !IsActiveInHierarchy) yield break;
         foreach (var c in GetComponents<T>()) yield return c;
         foreach (var child in _children.ToArray())
-        foreach (var c in child.GetComponentsInChildren<T>(includeInactive))
-            yield return c;
+            foreach (var c in child.GetComponentsInChildren<T>(includeInactive))
+                yield return c;
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -159,8 +159,8 @@ public sealed class SceneObject
     {
         yield return this;
         foreach (var child in _children.ToArray())
-        foreach (var o in child.SelfAndDescendants())
-            yield return o;
+            foreach (var o in child.SelfAndDescendants())
+                yield return o;
     }
 
     /// <summary>Finds a descendant by a path of names, as "Panel/Title".</summary>

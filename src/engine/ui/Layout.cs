@@ -261,16 +261,16 @@ public sealed class LayoutEngine
             switch (aspect.Mode)
             {
                 case AspectFitter.AspectMode.FitInParent or AspectFitter.AspectMode.EnvelopeParent:
-                {
-                    var w = parent.Width;
-                    var h = w / ratio;
-                    var envelope = aspect.Mode == AspectFitter.AspectMode.EnvelopeParent;
-                    if (envelope ? h < parent.Height : h > parent.Height) { h = parent.Height; w = h * ratio; }
-                    t.AnchorMin = t.AnchorMax = t.Pivot = new(0.5f, 0.5f);
-                    t.SizeDelta = new(w, h);
-                    t.LocalPosition = Vector2.Zero;
-                    break;
-                }
+                    {
+                        var w = parent.Width;
+                        var h = w / ratio;
+                        var envelope = aspect.Mode == AspectFitter.AspectMode.EnvelopeParent;
+                        if (envelope ? h < parent.Height : h > parent.Height) { h = parent.Height; w = h * ratio; }
+                        t.AnchorMin = t.AnchorMax = t.Pivot = new(0.5f, 0.5f);
+                        t.SizeDelta = new(w, h);
+                        t.LocalPosition = Vector2.Zero;
+                        break;
+                    }
                 case AspectFitter.AspectMode.WidthControlsHeight:
                     t.SizeDelta = t.SizeDelta with { Y = t.RectIn(parent).Width / ratio - parent.Height * (t.AnchorMax.Y - t.AnchorMin.Y) };
                     break;
