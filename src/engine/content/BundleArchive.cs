@@ -77,7 +77,7 @@ public sealed class BundleArchive : IDisposable
         try
         {
             using var stream = manifestEntry.Open();
-            manifest = JsonSerializer.Deserialize<BundleManifest>(stream, ContentJson.Options);
+            manifest = JsonSerializer.Deserialize<BundleManifest>(stream, ContentJson.NewOptions());
         }
         catch (JsonException e)
         {

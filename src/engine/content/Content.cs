@@ -21,6 +21,9 @@ public sealed class Content : IDisposable
         Catalog = catalog;
         _folder = folder;
         _cache = cache;
+        // One set of options for the run: each new one would work out the shape of every type again.
+        var options = ContentJson.NewOptions();
+        Deserializer = (bytes, type) => JsonSerializer.Deserialize(bytes.Span, type, options);
     }
 
     /// <summary>Content built into a folder, as the content build leaves it beside the program.</summary>
@@ -43,7 +46,7 @@ public sealed class Content : IDisposable
     public ContentCatalog Catalog { get; }
 
     /// <summary>Turns the bytes of a JSON asset into the type asked for; by default camel-case System.Text.Json.</summary>
-    public Func<ReadOnlyMemory<byte>, Type, object?> Deserializer { get; set; } = DeserializeJson;
+    public Func<ReadOnlyMemory<byte>, Type, object?> Deserializer { get; set; }
 
     /// <summary>True for an asset key, or a folder key with assets under it.</summary>
     public bool Exists(string key) => Catalog.BundleOf(key) is not null || Catalog.KeysUnder(key).Any();
@@ -276,6 +279,4 @@ public sealed class Content : IDisposable
     static string NameOf(string key) => key[(key.LastIndexOf('/') + 1)..];
 
     static string? ActiveSceneName() => Run.TryCurrent?.Loop.Scenes.Active?.Name;
-
-    static object? DeserializeJson(ReadOnlyMemory<byte> bytes, Type type) => JsonSerializer.Deserialize(bytes.Span, type, ContentJson.Options);
 }

@@ -75,7 +75,7 @@ public sealed class ContentCatalog
         CatalogFile file;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogFile>(json, ContentJson.Options) ?? throw new JsonException("the file is empty");
+            file = JsonSerializer.Deserialize<CatalogFile>(json, ContentJson.NewOptions()) ?? throw new JsonException("the file is empty");
         }
         catch (JsonException e)
         {
@@ -117,7 +117,7 @@ public sealed class ContentCatalog
 /// <summary>How content files are written and read: camel-case, indented, and the same bytes for the same data.</summary>
 static class ContentJson
 {
-    internal static JsonSerializerOptions Options => new(JsonSerializerDefaults.Web)
+    internal static JsonSerializerOptions NewOptions() => new(JsonSerializerDefaults.Web)
     {
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
@@ -126,7 +126,7 @@ static class ContentJson
 
     internal static byte[] Write<T>(T value)
     {
-        var json = JsonSerializer.SerializeToUtf8Bytes(value, Options);
+        var json = JsonSerializer.SerializeToUtf8Bytes(value, NewOptions());
         return [.. json, (byte)'\n'];
     }
 }

@@ -9,8 +9,6 @@ public static class BundleWriter
     // The earliest time a zip entry can hold is 1980; any fixed time will do as long as it never changes.
     static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    // These are compressed already; deflating them again costs time and saves nothing.
-    static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase) { ".png", ".ogg" };
 
     public static byte[] Write(string bundleKey, IEnumerable<(BundleAsset Asset, byte[] Bytes)> assets)
     {
@@ -27,7 +25,8 @@ public static class BundleWriter
 
     static void Add(ZipArchive zip, string name, byte[] bytes)
     {
-        var level = Stored.Contains(Path.GetExtension(name)) ? CompressionLevel.NoCompression : CompressionLevel.SmallestSize;
+        // Pictures and music are compressed already; deflating them again costs time and saves nothing.
+        var level = Path.GetExtension(name).ToLowerInvariant() is ".png" or ".ogg" ? CompressionLevel.NoCompression : CompressionLevel.SmallestSize;
         var entry = zip.CreateEntry(name, level);
         entry.LastWriteTime = EntryTime;
         using var stream = entry.Open();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
@@ -22,7 +23,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
 
     enum Kind { Picture, PhraseTable, Json, Copied }
 
-    static readonly Dictionary<string, Kind> Kinds = new(StringComparer.OrdinalIgnoreCase)
+    static readonly FrozenDictionary<string, Kind> Kinds = new Dictionary<string, Kind>
     {
         [".svg"] = Kind.Picture,
         [".png"] = Kind.Picture,
@@ -33,7 +34,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         [".ogg"] = Kind.Copied,
         [".wav"] = Kind.Copied,
         [".txt"] = Kind.Copied,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     sealed record Source(string Path, string Relative, string Key, string Bundle, Kind Kind, string Hash)
     {

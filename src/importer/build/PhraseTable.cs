@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using CsvHelper;
 
 namespace Quorlin.Importer;
@@ -6,7 +7,7 @@ namespace Quorlin.Importer;
 public static class PhraseTable
 {
     const string Code = "QA001";
-    static readonly string[] Header = ["key", "English", "Russian"];
+    static readonly ImmutableArray<string> Header = ["key", "English", "Russian"];
 
     public static void Check(string path, byte[] bytes, Diagnostics diagnostics)
     {
