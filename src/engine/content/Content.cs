@@ -127,7 +127,12 @@ public sealed class Content : IDisposable
 
     public Stream Open(string key) => new MemoryStream(ReadBytes(key), writable: false);
 
-    public string ReadText(string key) => Encoding.UTF8.GetString(ReadBytes(key));
+    /// <summary>A text asset, without the byte order mark some editors put in front.</summary>
+    public string ReadText(string key)
+    {
+        using var reader = new StreamReader(Open(key), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     /// <summary>A JSON asset read with <see cref="Deserializer"/>.</summary>
     public T Load<T>(string key) => Load(key, bytes => (T?)Deserializer(bytes, typeof(T)));
