@@ -34,14 +34,14 @@ public static class DesktopApp
         using var log = new DesktopLog(folder.Logs, options.Verbose);
         log.Write(LogLevel.Info, $"Quorlin {typeof(DesktopApp).Assembly.GetName().Version} on {folder.Path}");
 
-        var contentFolder = ContentFolder();
+        var content = OpenContent(settings["content:url"], folder.Cache);
         var device = new DesktopDevice(folder.DeviceId(), log);
         var host = new RunHost
         {
             Clock = TimeProvider.System,
             Log = log,
             Device = device,
-            Content = new Content(contentFolder),
+            Content = content,
             Preferences = new FilePreferences(folder.Preferences, log),
             DataFolder = folder.Path,
         };
@@ -111,11 +111,26 @@ public static class DesktopApp
         throw new LaunchException($"--size {text} is not a window size; write it as 540x960", 2);
     }
 
-    static string ContentFolder()
+    /// <summary>The content beside the program, or from the address the settings give, kept in the cache.</summary>
+    static Content OpenContent(string? address, string cache)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
-        throw new LaunchException($"the game's content is missing from {beside}; build the game again", 7);
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(address))
+            {
+                if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                    throw new LaunchException($"content:url \"{address}\" is not an http address", 6);
+                return Content.FromAddressAsync(uri, new HttpClient { Timeout = TimeSpan.FromSeconds(30) }, cache).GetAwaiter().GetResult();
+            }
+            var beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (!File.Exists(Path.Combine(beside, "catalog.json")))
+                throw new LaunchException($"the game's content is missing from {beside}; build the game again", 7);
+            return Content.FromFolder(beside);
+        }
+        catch (ContentException e)
+        {
+            throw new LaunchException($"the game's content cannot be opened: {e.Message}", 7);
+        }
     }
 
     static void SetIcon(SdlWindow window, Content? content, ILogSink log)

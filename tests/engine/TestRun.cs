@@ -9,9 +9,9 @@ public sealed class TestRun : IDisposable
     public MemoryLogSink Log { get; } = new();
     public Run Run { get; }
 
-    public TestRun()
+    public TestRun(Content? content = null)
     {
-        Run = new Run(new RunHost { Clock = Clock, Log = Log, Random = new Random(7) });
+        Run = new Run(new RunHost { Clock = Clock, Log = Log, Random = new Random(7), Content = content });
         Run.Enter();
     }
 

@@ -6,13 +6,11 @@ public static class ContentLocator
     public static string Find()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside)) return beside;
+        if (File.Exists(Path.Combine(beside, "catalog.json"))) return beside;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var built = Path.Combine(dir.FullName, "content", ".build");
-            if (Directory.Exists(built)) return built;
-            var sources = Path.Combine(dir.FullName, "content", "Assets");
-            if (Directory.Exists(sources)) return sources;
+            if (File.Exists(Path.Combine(built, "catalog.json"))) return built;
         }
         throw new DirectoryNotFoundException("No built content was found; build the game first (dotnet build).");
     }

@@ -51,7 +51,7 @@ public sealed class GameDriver : IDisposable
             Random = new Random(12345),
             Log = Log,
             Device = Device,
-            Content = new Content(_contentFolder),
+            Content = Content.FromFolder(_contentFolder),
             Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log),
             DataFolder = DataFolder,
         };

@@ -1,6 +1,4 @@
-using System.Globalization;
 using CsvHelper;
-using CsvHelper.Configuration;
 
 namespace Quorlin.Engine;
 
@@ -36,18 +34,17 @@ public sealed class PhraseTable
     /// <summary>Reads a table with the columns key, English, Russian; later tables override earlier keys.</summary>
     public void Load(string csv, string source = "phrases")
     {
-        using var reader = new StringReader(csv);
-        using var parser = new CsvReader(reader, new CsvConfiguration(CultureInfo.InvariantCulture) { HasHeaderRecord = true, MissingFieldFound = null, BadDataFound = null });
-        parser.Read();
-        parser.ReadHeader();
-        var header = parser.HeaderRecord ?? [];
-        if (header.Length < 3 || header[0] != "key" || header[1] != "English" || header[2] != "Russian")
+        var options = CsvReaderOptions.Default with { Separator = ',' };
+        using var reader = CsvReader.Create(System.Text.Encoding.UTF8.GetBytes(csv), options);
+        var header = reader.Headers;
+        if (header.Count < 3 || header[0] != "key" || header[1] != "English" || header[2] != "Russian")
             throw new InvalidDataException($"{source}(1): the header must be key,English,Russian");
-        while (parser.Read())
+        while (reader.Read())
         {
-            var key = parser.GetField(0);
-            if (string.IsNullOrEmpty(key)) continue;
-            _phrases[key] = [parser.GetField(1) ?? "", parser.GetField(2) ?? ""];
+            if (reader.FieldCount < 3) continue;
+            var key = reader.GetString(0);
+            if (key.Length == 0) continue;
+            _phrases[key] = [reader.GetString(1), reader.GetString(2)];
         }
     }
 

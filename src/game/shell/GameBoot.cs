@@ -21,8 +21,6 @@ public static class GameBoot
 
     static readonly IReadOnlyList<string> FallbackFonts = ["Fonts/DejaVuSans", "Fonts/DejaVuSans-Bold"];
 
-    static readonly IReadOnlyList<string> PhraseTables = ["Phrases/Modal"];
-
     public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
 
     /// <summary>Loads what every screen needs and opens the first scene.</summary>
@@ -31,8 +29,8 @@ public static class GameBoot
         Options.Value = options;
         var content = run.Host.Content ?? throw new InvalidOperationException("The game needs its content.");
         LoadFonts(content);
-        foreach (var table in PhraseTables)
-            if (content.Exists(table)) Localization.Table.Load(System.Text.Encoding.UTF8.GetString(content.ReadBytes(table)), table);
+        foreach (var table in content.Catalog.KeysUnder("Phrases").Order(StringComparer.Ordinal))
+            Localization.Table.Load(content.ReadText(table), table);
         Scenes.Register(run.Loop.Scenes);
         SceneManager.LoadScene(options.FirstScene);
     }

@@ -1,0 +1,33 @@
+using System.Collections.Concurrent;
+
+namespace Quorlin.Importer;
+
+public enum Severity { Warning, Error }
+
+/// <summary>One finding of the content build, printed so that editors and MSBuild can jump to it.</summary>
+/// <remarks>A line of 0 means the whole file.</remarks>
+public sealed record Diagnostic(string Path, int Line, Severity Severity, string Code, string Message)
+{
+    public override string ToString()
+    {
+        var where = Line > 0 ? $"{Path}({Line})" : Path;
+        return $"{where}: {(Severity == Severity.Error ? "error" : "warning")} {Code}: {Message}";
+    }
+}
+
+/// <summary>The findings of one build, gathered from any thread and reported in a stable order.</summary>
+public sealed class Diagnostics
+{
+    readonly ConcurrentBag<Diagnostic> _all = [];
+
+    public void Error(string path, int line, string code, string message) => _all.Add(new(path, line, Severity.Error, code, message));
+
+    public void Warning(string path, int line, string code, string message) => _all.Add(new(path, line, Severity.Warning, code, message));
+
+    public bool HasErrors => _all.Any(d => d.Severity == Severity.Error);
+
+    public bool HasErrorsIn(string path) => _all.Any(d => d.Severity == Severity.Error && d.Path == path);
+
+    public IReadOnlyList<Diagnostic> Sorted() =>
+        [.. _all.OrderBy(d => d.Path, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Code, StringComparer.Ordinal).ThenBy(d => d.Message, StringComparer.Ordinal)];
+}
