@@ -41,8 +41,20 @@ public sealed unsafe class SdlAudioOutput : IDisposable
         return null;
     }
 
+    // Without a sound card or a sound server, probing the drivers only fills the console with their complaints.
+    static bool AnyOutputLikely()
+    {
+        if (Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") is { Length: > 0 }) return true;
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }
+            || (runtime is { Length: > 0 } && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+    }
+
     bool Open()
     {
+        if (!AnyOutputLikely()) return Fail("no sound card or sound server");
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return Fail("audio could not start");
         _audioStarted = true;
 

@@ -64,4 +64,13 @@ public static class Widgets
 
     /// <summary>A full-screen canvas layer.</summary>
     public static SceneObject Layer(string name, int sortOrder = 0) => new SceneObject(name).With(new Canvas { SortOrder = sortOrder });
+
+    /// <summary>A picture that covers the screen, cropped rather than stretched.</summary>
+    public static SceneObject Backdrop(string key)
+    {
+        var sprite = Run.Current.Host.Content?.LoadSprite(key);
+        var picture = new SceneObject("Backdrop").With(new Image { Sprite = sprite, RaycastTarget = false });
+        picture.Add(new AspectFitter { AspectRatio = sprite?.Aspect ?? 1, Mode = AspectFitter.AspectMode.EnvelopeParent });
+        return Stretch("Backdrop Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
+    }
 }
