@@ -36,6 +36,17 @@ public static class DesktopApp
 
         var content = OpenContent(settings["content:url"], folder.Cache);
         var device = new DesktopDevice(folder.DeviceId(), log);
+        MainThreadQueue? queue = null;
+        GameServices services;
+        try
+        {
+            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work));
+        }
+        catch (Quorlin.Services.Database.DatabaseException e)
+        {
+            throw new LaunchException($"the profile database cannot be opened: {e.Message}", 8);
+        }
+        using var servicesOwner = services;
         var host = new RunHost
         {
             Clock = TimeProvider.System,
@@ -44,8 +55,10 @@ public static class DesktopApp
             Content = content,
             Preferences = new FilePreferences(folder.Preferences, log),
             DataFolder = folder.Path,
+            Services = services.Services,
         };
         using var run = new Quorlin.Engine.Run(host);
+        queue = run.MainThread;
         run.Enter();
 
         using var window = SdlWindow.Open(Title, size, options.Graphics, log);
@@ -79,6 +92,8 @@ public static class DesktopApp
         }
         run.Quit();
         host.Preferences.Save();
+        // Every write the game handed over lands before the program ends.
+        services.Flush();
         log.Write(LogLevel.Info, "Quorlin closed");
         return 0;
     }

@@ -16,7 +16,9 @@ public sealed class GameDriver : IDisposable
     readonly string _contentFolder;
     readonly bool _ownsDataFolder;
     Run? _run;
+    GameServices? _services;
     Renderer _renderer = new();
+    bool _offline;
 
     public GameDriver(string? contentFolder = null, string? dataFolder = null, (int W, int H)? size = null)
     {
@@ -44,7 +46,9 @@ public sealed class GameDriver : IDisposable
     {
         if (_run is not null) throw new InvalidOperationException("The game is already running.");
         Log = new MemoryLogSink();
-        Device = new HeadlessDevice { UniqueIdentifier = "playtest-" + Path.GetFileName(DataFolder) };
+        Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
+        MainThreadQueue? queue = null;
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work));
         var host = new RunHost
         {
             Clock = Clock,
@@ -54,9 +58,12 @@ public sealed class GameDriver : IDisposable
             Content = Content.FromFolder(_contentFolder),
             Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log),
             DataFolder = DataFolder,
+            Services = _services.Services,
         };
         _run = new Run(host);
+        queue = _run.MainThread;
         _run.Enter();
+        SetOffline(_offline);
         _run.Loop.Fault += Faults.Add;
         Screen.Current.Resize(Size.W, Size.H);
         _renderer = new Renderer { Letterbox = Quorlin.Game.Screens.Theme.Night };
@@ -71,6 +78,9 @@ public sealed class GameDriver : IDisposable
         _run.Enter();
         _run.Quit();
         _run.Host.Preferences.Save();
+        _services?.Flush();
+        _services?.Dispose();
+        _services = null;
         _run.Dispose();
         _run = null;
     }
@@ -78,8 +88,49 @@ public sealed class GameDriver : IDisposable
     /// <summary>Stops dead: no callbacks, nothing flushed.</summary>
     public void Crash()
     {
+        // What the frame had handed over may still land; nothing else is flushed, and no callback runs.
+        _services?.Database.Abandon();
+        _services = null;
         _run?.Dispose();
         _run = null;
+    }
+
+    public string DeviceId => "playtest-" + Path.GetFileName(DataFolder);
+
+    public GameServices Services => _services ?? throw new InvalidOperationException("The game is not running; start it first.");
+
+    /// <summary>Drops or restores the network: web requests fail and the database goes offline.</summary>
+    public void SetOffline(bool offline)
+    {
+        _offline = offline;
+        if (_services is null) return;
+        _services.Web.Online = !offline;
+        if (offline) _services.Database.GoOffline();
+        else _services.Database.GoOnline();
+    }
+
+    /// <summary>Makes a JSON text the device's stored record, before the game starts.</summary>
+    public void StoreRecord(string json)
+    {
+        if (IsRunning) throw new InvalidOperationException("A record can only be stored before the game starts.");
+        using var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var write = db.SetRawJsonAsync("users/" + DeviceId, json);
+        db.EndFrame();
+        db.FlushAsync().GetAwaiter().GetResult();
+        write.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The stored value under the player's record, as JSON, or null when there is none.</summary>
+    public string? Stored(string path)
+    {
+        var user = IsRunning ? DBProcessor.userID : DeviceId;
+        if (_services is { } live)
+        {
+            live.Database.EndFrame();
+            return live.Database.GetAsync(("users/" + user + "/" + path).TrimEnd('/')).GetAwaiter().GetResult().GetRawJsonValue();
+        }
+        using var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        return db.GetAsync(("users/" + user + "/" + path).TrimEnd('/')).GetAwaiter().GetResult().GetRawJsonValue();
     }
 
     public void Frames(int count = 1)

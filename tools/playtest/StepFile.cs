@@ -54,6 +54,20 @@ public sealed partial class StepFile
             case "start":
                 driver.Start();
                 break;
+            case "store":
+                var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(step.File)) ?? ".", step.Argument);
+                if (!File.Exists(file)) throw new StepFailed(step, $"no file {step.Argument}", "(not running)");
+                driver.StoreRecord(File.ReadAllText(file));
+                break;
+            case "offline":
+                driver.SetOffline(true);
+                break;
+            case "online":
+                driver.SetOffline(false);
+                break;
+            case "stored":
+                Stored(driver, step);
+                break;
             case "quit":
                 driver.Quit();
                 break;
@@ -104,6 +118,32 @@ public sealed partial class StepFile
                 break;
             default:
                 throw new StepFailed(step, $"unknown step \"{step.Verb}\"", driver.IsRunning ? driver.Look().ToString() : "(not running)");
+        }
+    }
+
+    static void Stored(GameDriver driver, Step step)
+    {
+        var eq = step.Argument.IndexOf(" = ", StringComparison.Ordinal);
+        if (eq < 0) throw new StepFailed(step, "write it as stored PATH = JSON", "(not checked)");
+        var path = step.Argument[..eq].Trim();
+        var expected = step.Argument[(eq + 3)..].Trim();
+        // Give the frame's writes time to be handed over before looking.
+        if (driver.IsRunning) driver.Frames(2);
+        var actual = driver.Stored(path);
+        if (!SameJson(expected, actual))
+            throw Failed(driver, step, $"stored {path} is {actual ?? "missing"}, not {expected}");
+    }
+
+    static bool SameJson(string expected, string? actual)
+    {
+        if (actual is null) return expected == "null";
+        try
+        {
+            return System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(expected), System.Text.Json.Nodes.JsonNode.Parse(actual));
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
         }
     }
 

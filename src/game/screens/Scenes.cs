@@ -8,5 +8,7 @@ public static class Scenes
     public static void Register(SceneSet scenes)
     {
         scenes.Register("loader", new CodeScene(LoaderScreen.Build));
+        scenes.Register("LoaingScreen", new CodeScene(LoadingScreenScene.Build));
+        scenes.Register("menuNew", new CodeScene(MenuScreen.Build));
     }
 }

@@ -31,6 +31,8 @@ public static class GameBoot
         LoadFonts(content);
         foreach (var table in content.Catalog.KeysUnder("Phrases").Order(StringComparer.Ordinal))
             Localization.Table.Load(content.ReadText(table), table);
+        // The writes of one frame are handed over together, after everything in the frame has run.
+        if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
         Scenes.Register(run.Loop.Scenes);
         SceneManager.LoadScene(options.FirstScene);
     }

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quorlin.Engine;
+using Quorlin.Services.Database;
+
+public static partial class DBProcessor
+{
+    /// <summary>
+    /// Whether a cooldown stored under the record has passed on the server's clock; when it has, the next date
+    /// is stored and also put in the live record, so that the saves that follow keep it.
+    /// </summary>
+    public static async Task<bool> SyncDate(string spinPath, TimeSpan ts)
+    {
+        var db = Db;
+        var id = S.userID;
+        var node = UserPath(id) + "/" + spinPath;
+        var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
+        var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
+        var nodeRead = db.GetAsync(node);
+        var granted = await Task.Run(() => Test(db, spinPath, node, ts, stampWrite, stampRead, nodeRead));
+        if (granted is { } next) SetRecordDate(spinPath, next);
+        return granted is not null;
+    }
+
+    static async Task<string?> Test(IRealtimeDatabase db, string spinPath, string node, TimeSpan ts, Task stampWrite, Task<DataSnapshot> stampRead, Task<DataSnapshot> nodeRead)
+    {
+        try
+        {
+            await stampWrite.ConfigureAwait(false);
+        }
+        catch (DatabaseException)
+        {
+            // The reading goes on without a fresh stamp, as the device's own time stands in for the server's.
+        }
+        var reading = await ServerReading(stampRead).ConfigureAwait(false);
+        var serverTime = reading?.Time ?? Clock.Now;
+        var offset = reading?.Offset ?? 0;
+        DataSnapshot snapshot;
+        try
+        {
+            snapshot = await nodeRead.ConfigureAwait(false);
+        }
+        catch (DatabaseException e)
+        {
+            Log.Error($"Cooldown {spinPath} could not be read: {e.Message}");
+            return null;
+        }
+        var text = snapshot.Exists && snapshot.Value is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        string next;
+        if (!string.IsNullOrWhiteSpace(text) && DateText.TryRead(text, out var stored))
+        {
+            Log.Info(text);
+            Log.Info("GetSpinData SnapShot found");
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} dt : {1}", spinPath, stored));
+            if (stored.AddMilliseconds(offset) > serverTime)
+            {
+                Log.Info("Time check failed return false");
+                return null;
+            }
+            Log.Info("Time check success return true");
+            var nextTime = serverTime + ts;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DateTime :{0}", nextTime));
+            next = DateText.Write(nextTime);
+        }
+        else
+        {
+            Log.Error("GetSpinData SnapShot not found");
+            next = DateText.Write(serverTime);
+        }
+        try
+        {
+            await db.SetValueAsync(node, next).ConfigureAwait(false);
+        }
+        catch (DatabaseException e)
+        {
+            Log.Error($"Cooldown {spinPath} could not be stored: {e.Message}");
+            return null;
+        }
+        return next;
+    }
+
+    static void SetRecordDate(string spinPath, string next)
+    {
+        if (Player.Existing is not { HasProfile: true }) return;
+        var data = Player.PlayerData;
+        switch (spinPath)
+        {
+            case "nextFreeSpin": data.nextFreeSpin = next; break;
+            case "nextAdSpin": data.nextAdSpin = next; break;
+            case "nextWatchAd": data.nextWatchAd = next; break;
+            case "nextFreeCoins": data.nextFreeCoins = next; break;
+            case "nextDailyReward": data.nextDailyReward = next; break;
+        }
+    }
+
+    /// <summary>Takes the database client's own estimate of the offset, which runs the other way.</summary>
+    public static void GetTimeOffset()
+    {
+        var read = Db.GetAsync(InfoPaths.ServerTimeOffset);
+        _ = Task.Run(async () =>
+        {
+            var snapshot = await read.ConfigureAwait(false);
+            if (snapshot.Value is not JsonValue value || !value.TryGetValue<long>(out var estimate)) return;
+            ServerTimeOffset = -estimate;
+            Log.Info($"TIME OFFSET RESULT : {snapshot.GetRawJsonValue()} {ServerTimeOffset}");
+            Log.Info($"TIME OFFSET SYNCED TIME : {Clock.Now.SyncedTime()}");
+        });
+    }
+
+    static void OnTimeOffsetValueChanged(DataSnapshot snapshot)
+    {
+        if (snapshot.Value is not JsonValue value || !value.TryGetValue<long>(out var estimate)) return;
+        ServerTimeOffset = estimate - ServerTimeOffset;
+        Player.Instance.SynchronizeTimers(ServerTimeOffset);
+        Log.Info("TIME OFFSET VALUE CHANGED" + snapshot.GetRawJsonValue());
+    }
+
+    /// <summary>Watches the client's time offset; nothing in the game relies on it.</summary>
+    public static IDisposable WatchTimeOffset() => Db.Listen(InfoPaths.ServerTimeOffset, OnTimeOffsetValueChanged, error => Log.Error(error.Message));
+
+    static void HandleConnectedChanged(DataSnapshot snapshot)
+    {
+        var connected = snapshot.Value is JsonValue value && value.TryGetValue<bool>(out var b) && b;
+        S.isConnected = connected;
+        S.OnUserConnectionChange(connected);
+        Log.Info("Connection status changed : " + (connected ? "True" : "False"));
+        if (connected)
+        {
+            S.reconnect_count = 0;
+            S.OnReconnectSucceded();
+            return;
+        }
+        S.reconnect_count++;
+        S.OnReconnectFailed(S.reconnect_count);
+        if (S.reconnect_count >= RECONNECT_COUNT_MAX) S.OnReconnectLimit();
+    }
+
+    public static void GoOnline()
+    {
+        S.reconnect_count++;
+        Log.Info("DBProcessor go online");
+        Db.GoOnline();
+    }
+
+    public static void GoOffline()
+    {
+        Db.GoOffline();
+        S.OnReconnectFailed(S.reconnect_count);
+    }
+
+    public static void UpdateCoins() =>
+        _ = ReadThen(UserPath(S.userID) + "/coins", s =>
+        {
+            Log.Info("coins update " + s.GetRawJsonValue());
+            if (int.TryParse(s.GetRawJsonValue(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins)) Player.Instance.Coins = coins;
+        }, () => Log.Info("UpdateCoinsFail"));
+
+    public static void UpdateEnergy() =>
+        _ = ReadThen(UserPath(S.userID) + "/energy", s =>
+        {
+            if (s.Value is JsonValue v && v.TryGetValue<int>(out var energy)) Player.Instance.Energy = energy;
+        }, () => { });
+
+    public static async Task<string?> GetUserDataString(string path)
+    {
+        var snapshot = await Db.GetAsync(UserPath(S.userID) + "/" + path);
+        return snapshot.Value?.ToString();
+    }
+
+    static async Task ReadThen(string path, Action<DataSnapshot> then, Action failed)
+    {
+        DataSnapshot snapshot;
+        try
+        {
+            snapshot = await Db.GetAsync(path);
+        }
+        catch (DatabaseException)
+        {
+            failed();
+            return;
+        }
+        then(snapshot);
+    }
+
+    static void Coins_ValueChanged(DatabaseError error) => Log.Error(error.Message);
+
+    static void Energy_ValueChanged(DatabaseError error) => Log.Error(error.Message);
+
+    static void LoadLoaderScene() => SceneManager.LoadScene(0);
+}

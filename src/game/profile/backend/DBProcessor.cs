@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Text.Json;
+using Brisato.UI.Modal;
+using Quorlin.Engine;
+using Quorlin.Services.Database;
+
+/// <summary>
+/// The gateway to the player's record in the realtime database: the user id, loading and creating the record,
+/// saving it whole or one story at a time, the server-time offset, cooldown tests and the connection state.
+/// </summary>
+public static partial class DBProcessor
+{
+    public const int RECONNECT_COUNT_MAX = 5;
+    public const float RECONNECT_WAIT_TIME = 15.0f;
+
+    sealed class State
+    {
+        public string userID = "Zirvo";
+        public int reconnect_count;
+        public bool isConnected = true;
+        public Action OnUserDataLoaded = delegate { };
+        public Action<int> OnReconnectFailed = delegate { };
+        public Action OnReconnectLimit = delegate { };
+        public Action OnReconnectSucceded = delegate { };
+        public Action<bool> OnUserConnectionChange = delegate { };
+        public PlayerData? pd;
+        public long serverTimeOffset;
+        public bool connectionWatched;
+        // While the record of a newly set user is being read, saves wait: they would write the old record over it.
+        public bool readPending;
+        public bool saveHeld;
+        public (string Id, PlayerData? Record)? former;
+
+        public State() => Log.Info("Static constructor");
+    }
+
+    static readonly RunLocal<State> s_state = new(() => new State());
+
+    static State S => s_state.Value;
+
+    static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
+
+    public static string userID => S.userID;
+
+    public static PlayerData? pd
+    {
+        get => S.pd;
+        set => S.pd = value;
+    }
+
+    public static long ServerTimeOffset
+    {
+        get => Interlocked.Read(ref S.serverTimeOffset);
+        set => Interlocked.Exchange(ref S.serverTimeOffset, value);
+    }
+
+    public static bool ConnectionState => S.isConnected;
+
+    public static int GetReconnectCount => S.reconnect_count;
+
+    public static event Action OnUserDataLoaded { add => S.OnUserDataLoaded += value; remove => S.OnUserDataLoaded -= value; }
+    public static event Action<int> OnReconnectFailed { add => S.OnReconnectFailed += value; remove => S.OnReconnectFailed -= value; }
+    public static event Action OnReconnectLimit { add => S.OnReconnectLimit += value; remove => S.OnReconnectLimit -= value; }
+    public static event Action OnReconnectSucceded { add => S.OnReconnectSucceded += value; remove => S.OnReconnectSucceded -= value; }
+    public static event Action<bool> OnUserConnectionChange { add => S.OnUserConnectionChange += value; remove => S.OnUserConnectionChange -= value; }
+
+    static string UserPath(string id) => "users/" + id;
+
+    /// <summary>Whether an id can name a record: a non-empty key with none of the characters that would change its path.</summary>
+    public static bool IsValidUserId(string? id) =>
+        !string.IsNullOrWhiteSpace(id) && id.Length <= 128 && id.All(c => !char.IsControl(c) && c is not ('/' or '.' or '#' or '$' or '[' or ']'));
+
+    public static void SetUserID(string id)
+    {
+        if (!IsValidUserId(id))
+        {
+            Log.Error($"Refusing the user id \"{id}\": it is not a valid record key");
+            throw new ArgumentException($"\"{id}\" is not a valid user id.", nameof(id));
+        }
+        if (S.userID != id && S.pd is not null) S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
+        S.userID = id;
+        Log.Info("Set user id to " + id);
+        S.readPending = true;
+        if (!S.connectionWatched)
+        {
+            // One listener for the whole run: a second would count every drop twice.
+            S.connectionWatched = true;
+            Db.Listen(InfoPaths.Connected, HandleConnectedChanged);
+        }
+        Db.Listen(UserPath(id) + "/coins", _ => { }, Coins_ValueChanged);
+        Log.Info("Set user id end ");
+    }
+
+    public static string GetUserID() => S.userID;
+
+    public static void GetPlayer() => _ = Load(createWhenMissing: true);
+
+    public static void GetGameServicesPlayer() => _ = Load(createWhenMissing: false);
+
+    static async Task Load(bool createWhenMissing)
+    {
+        Log.Info("Get Player start");
+        var db = Db;
+        db.SetPersistenceEnabled(false);
+        var id = S.userID;
+        var read = db.GetAsync(UserPath(id));
+        Log.Info("Get Player end");
+        DataSnapshot snapshot;
+        try
+        {
+            snapshot = await read;
+        }
+        catch (Exception e) when (e is DatabaseException or IOException or HttpRequestException or TimeoutException)
+        {
+            Log.Info($"task faulted {e.Message}");
+            ReadFailed(createWhenMissing, "ProfileReadFailed", null);
+            return;
+        }
+        Log.Info("task completed: GetPlayer");
+        if (!snapshot.Exists)
+        {
+            Log.Info("Player doesnt exist");
+            S.readPending = false;
+            S.former = null;
+            if (createWhenMissing) await CreateNewPlayer();
+            else ReleaseHeldSave(force: true);
+            return;
+        }
+        var json = snapshot.GetRawJsonValue()!;
+        Log.Info("Loading player: " + json);
+        PlayerData record;
+        try
+        {
+            record = PlayerData.Deserialize(json);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // A record we cannot read is left exactly as it is: writing ours over it would lose the player's progress.
+            Log.Error($"The record of {id} cannot be read: {e.Message}");
+            ReadFailed(createWhenMissing, "ProfileDamaged", e.Message);
+            return;
+        }
+        S.pd = record;
+        S.readPending = false;
+        S.saveHeld = false;
+        S.former = null;
+        AttachDateListeners(["/nextFreeSpin", "/nextAdSpin", "/nextFreeCoins", "/nextWatchAd", "/nextDailyReward"]);
+        Log.Info(record.coins.ToString(CultureInfo.InvariantCulture));
+        S.OnUserDataLoaded();
+        Log.Info("AFTERSHOCK");
+    }
+
+    static void ReadFailed(bool startUp, string message, string? error)
+    {
+        if (S.former is { } former)
+        {
+            // A failed switch of account keeps the account and record the player had.
+            S.userID = former.Id;
+            S.former = null;
+            S.readPending = false;
+            ReleaseHeldSave(force: false);
+            ModalManager.Show(message, [new("OK")], back: true, error: error);
+            return;
+        }
+        ModalManager.Show(message, [new("Retry", () => { if (startUp) GetPlayer(); else GetGameServicesPlayer(); })], back: true, error: error);
+    }
+
+    static void ReleaseHeldSave(bool force)
+    {
+        S.readPending = false;
+        var held = S.saveHeld;
+        S.saveHeld = false;
+        if (held || force) SetPlayerData();
+    }
+
+    public static async Task CreateNewPlayer()
+    {
+        var record = new PlayerData();
+        S.pd = record;
+        var db = Db;
+        var id = S.userID;
+        var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
+        var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
+        Log.Info("Creating new player ");
+        await db.SetRawJsonAsync(UserPath(id), record.CreationJson());
+        try
+        {
+            await stampWrite;
+        }
+        catch (DatabaseException e)
+        {
+            Log.Info($"task faulted {e.Message}");
+        }
+        _ = Task.Run(() => NewPlayerServerStep(db, id, stampRead));
+        S.readPending = false;
+        S.OnUserDataLoaded();
+    }
+
+    static async Task NewPlayerServerStep(IRealtimeDatabase db, string id, Task<DataSnapshot> stampRead)
+    {
+        var reading = await ServerReading(stampRead).ConfigureAwait(false);
+        if (reading is not { } server) return;
+        AttachDateListeners(["/nextFreeSpin", "/nextAdSpin", "/nextWatchAd", "/nextDailyReward"]);
+        var text = DateText.Write(server.Time);
+        try
+        {
+            foreach (var node in new[] { "/nextWatchAd", "/nextFreeSpin", "/nextAdSpin", "/nextDailyReward" })
+                await db.SetValueAsync(UserPath(id) + node, text).ConfigureAwait(false);
+        }
+        catch (DatabaseException)
+        {
+            // A failed date write ends the remaining ones; the next whole-record save writes them all.
+        }
+    }
+
+    /// <summary>Saves the whole record; held while a newly set user's record is read, and never for a placeholder.</summary>
+    public static void SetPlayerData()
+    {
+        var player = Player.Existing;
+        if (player is null || !player.HasProfile) return;
+        if (S.readPending)
+        {
+            S.saveHeld = true;
+            return;
+        }
+        Write(UserPath(S.userID), Player.PlayerData.Serialize());
+    }
+
+    /// <summary>Saves one story's record at its position in the player's list.</summary>
+    public static void SetPlayerData(StoryData sd)
+    {
+        Log.Info("save command");
+        var player = Player.Existing;
+        if (player is null || !player.HasProfile || S.readPending) return;
+        var position = Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == sd.storyID);
+        if (position < 0)
+        {
+            Log.Warning($"Story {sd.storyID} has no record in the profile; its save is skipped");
+            return;
+        }
+        Write(string.Format(CultureInfo.InvariantCulture, "users/{0}/purchasedItems/{1}/story", S.userID, position), JsonFields.ToStoredJson(sd));
+    }
+
+    static void Write(string path, string json) =>
+        Db.SetRawJsonAsync(path, json).ContinueWith(
+            t => Log.Info($"task faulted {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+
+    static void AttachDateListeners(IEnumerable<string> nodes)
+    {
+        foreach (var node in nodes) Db.Listen(UserPath(S.userID) + node, _ => DateChanged(node));
+    }
+
+    static async void DateChanged(string node)
+    {
+        DataSnapshot snapshot;
+        try
+        {
+            snapshot = await Db.GetAsync(UserPath(S.userID) + node);
+        }
+        catch (DatabaseException e)
+        {
+            Log.Error($"Reading {node} failed", e);
+            return;
+        }
+        var data = Player.PlayerData;
+        var text = snapshot.Exists ? snapshot.Value?.ToString() : null;
+        var now = Clock.Now;
+        switch (node)
+        {
+            case "/nextFreeSpin":
+                Log.Info("freespin value changed");
+                data.nextFreeSpin = text ?? DateText.Write(now);
+                break;
+            case "/nextAdSpin":
+                Log.Info("Adspin value changed");
+                data.nextAdSpin = text ?? DateText.Write(now);
+                break;
+            case "/nextFreeCoins":
+                Log.Info("next Free Coins value changed");
+                data.nextFreeCoins = text ?? DateText.Write(now);
+                break;
+            case "/nextWatchAd":
+                Log.Info("next watch ad value changed");
+                data.nextWatchAd = text ?? DateText.Write(now);
+                break;
+            case "/nextDailyReward":
+                data.nextDailyReward = text ?? DateText.Write(now.AddHours(-25));
+                break;
+        }
+    }
+
+    /// <summary>A server timestamp as the device's local wall-clock time.</summary>
+    public static DateTime UnixTimeStampToDateTime(long unixTimeStamp) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTimeOffset.FromUnixTimeMilliseconds(unixTimeStamp).UtcDateTime, Clock.Provider.LocalTimeZone), DateTimeKind.Unspecified);
+
+    /// <summary>Reads the server's timestamp and sets the offset from it: device time minus server time.</summary>
+    static async Task<(DateTime Time, long Offset)?> ServerReading(Task<DataSnapshot> stampRead)
+    {
+        DataSnapshot stamp;
+        try
+        {
+            stamp = await stampRead.ConfigureAwait(false);
+        }
+        catch (DatabaseException)
+        {
+            return null;
+        }
+        if (stamp.Value is not System.Text.Json.Nodes.JsonValue value || !value.TryGetValue<long>(out var millis)) return null;
+        Log.Info(millis.ToString(CultureInfo.InvariantCulture));
+        var server = UnixTimeStampToDateTime(millis);
+        var device = Clock.Now;
+        var offset = (long)(device - server).TotalMilliseconds;
+        ServerTimeOffset = offset;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Client Time {0} Date time {1} Offset {2}", device, server, offset));
+        return (server, offset);
+    }
+}

@@ -1,0 +1,45 @@
+using Quorlin.Engine;
+
+/// <summary>Retries a lost database connection at once and then every 15 seconds, up to the limit; the player sees nothing.</summary>
+public sealed class UserDisconnectUI : Component
+{
+    protected override void OnStart()
+    {
+        Time.TargetFrameRate = 60;
+        SceneObject.KeepAcrossScenes(Object);
+        DBProcessor.OnUserConnectionChange += UserConnectionChanged;
+        DBProcessor.OnReconnectFailed += OnReconnectFailed;
+        DBProcessor.OnReconnectSucceded += OnReconnectSucceded;
+    }
+
+    protected override void OnDestroy()
+    {
+        DBProcessor.OnUserConnectionChange -= UserConnectionChanged;
+        DBProcessor.OnReconnectFailed -= OnReconnectFailed;
+        DBProcessor.OnReconnectSucceded -= OnReconnectSucceded;
+    }
+
+    public IEnumerator<object?> TryGoOnline()
+    {
+        while (!DBProcessor.ConnectionState && DBProcessor.GetReconnectCount <= DBProcessor.RECONNECT_COUNT_MAX)
+        {
+            Log.Info(DBProcessor.GetReconnectCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            DBProcessor.GoOnline();
+            yield return Wait.Seconds(DBProcessor.RECONNECT_WAIT_TIME);
+        }
+        if (DBProcessor.GetReconnectCount >= DBProcessor.RECONNECT_COUNT_MAX) Log.Info("TryGoOnline finished , connection was'nt established");
+    }
+
+    public void Exit() => Device.Quit();
+
+    void UserConnectionChanged(bool val) => Log.Info("Connection changed to" + (val ? "True" : "False"));
+
+    void OnReconnectFailed(int reconnectCount)
+    {
+        if (IsActiveAndEnabled) StartRoutine(TryGoOnline());
+    }
+
+    void OnReconnectSucceded() { }
+
+    protected override void OnPause(bool paused) => Log.Info(paused ? "Paused" : "Unpaused");
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Quorlin.Engine;
+using static Quorlin.Game.Screens.Widgets;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>The main menu: the story covers on the harbour, with the player's crystals and hearts on top.</summary>
+public static class MenuScreen
+{
+    public static void Build(Scene scene)
+    {
+        scene.Add(new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }));
+        var top = Node("Currencies", t => { t.AnchorMin = new Vector2(0, 0); t.AnchorMax = new Vector2(1, 0); t.Pivot = new Vector2(0.5f, 0); t.SizeDelta = new Vector2(-2 * Theme.Margin, 110); t.LocalPosition = new Vector2(0, Theme.Margin); })
+            .With(new RowLayout { Spacing = 20, StretchCross = true, ChildAlignment = Align.Left });
+        top.With(Chip("Crystals", "UI/Icons/crystal", out var coins), Chip("Hearts", "UI/Icons/heart", out var hearts));
+        top.Add(new CurrencyCounts { coins = coins, hearts = hearts });
+        var loading = new SceneObject("LoadingScene").With(new LoadingScene());
+        loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }).Configure(o => o.SetActive(false)));
+        loading.Transform.Fill();
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, loading));
+    }
+
+    /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>
+    public static SceneObject Chip(string name, string icon, out Label count)
+    {
+        var content = Run.Current.Host.Content;
+        var image = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(46, 0))).With(new Image { Sprite = content?.LoadSprite(icon), PreserveAspect = true, RaycastTarget = false });
+        var number = Text("Count", "", 44, Theme.ControlFont, 700, Align.Left, Theme.Paper);
+        number.Transform.Fill(96, 0, 24, 0);
+        count = number.GetComponent<Label>()!;
+        return new SceneObject(name).With(
+            new Shape { Color = Color.Hex("#0d0c20a6"), CornerRadius = 55, Stroke = Color.Hex("#fbf4e633"), StrokeWidth = 2.5f },
+            new LayoutElement { PreferredWidth = 230, PreferredHeight = 110 }).With(image, number);
+    }
+}

@@ -1,0 +1,72 @@
+using Quorlin.Engine;
+using Quorlin.Services.Ads;
+using Quorlin.Services.Analytics;
+using Quorlin.Services.Auth;
+using Quorlin.Services.Database;
+using Quorlin.Services.Games;
+using Quorlin.Services.Push;
+using Quorlin.Services.StoreUpdate;
+using Quorlin.Services.Web;
+
+namespace Quorlin.Game.Shell;
+
+/// <summary>The outside services of a run with no account and no network: everything local or answered in-process.</summary>
+public sealed class GameServices : IDisposable
+{
+    public const string DatabaseFile = "profile.db";
+
+    GameServices(Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads)
+    {
+        Services = services;
+        Database = database;
+        Web = web;
+        _http = http;
+        _ads = ads;
+    }
+
+    readonly HttpClient _http;
+    readonly PlaceholderAds _ads;
+
+    public Services Services { get; }
+    public SqliteRealtimeDatabase Database { get; }
+    /// <summary>Answers web requests in-process; switched off, the network is gone.</summary>
+    public LocalWebHandler Web { get; }
+
+    /// <summary>
+    /// Makes the default services over a data folder. Database listeners report through <paramref name="post"/>,
+    /// which must run work on the game's main thread.
+    /// </summary>
+    public static GameServices CreateDefaults(string dataFolder, TimeProvider clock, ILogSink log, Action<Action> post,
+        Func<IReadOnlyList<LocalAccount>, CancellationToken, Task<AccountChoice>>? accountPicker = null,
+        Func<CancellationToken, Task<bool>>? adPresenter = null)
+    {
+        var database = SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post);
+        var web = new LocalWebHandler(clock);
+        var http = new HttpClient(web, disposeHandler: false);
+        var accounts = new LocalAccounts(dataFolder, log);
+        var ads = new PlaceholderAds(clock, adPresenter, log: log);
+        var services = new Services()
+            .Add<IRealtimeDatabase>(database)
+            .Add<IConnectivityCheck>(new ConnectivityCheck(http, clock))
+            .Add<IGameDataApi>(new GameDataApi(http, new Uri("http://localhost/"), clock))
+            .Add<IAuthentication>(new LocalAuthentication(accounts))
+            .Add<IGamesSignIn>(new LocalGamesSignIn(accounts, accountPicker))
+            .Add<IAdNetwork>(ads)
+            .Add<IConsentManager>(new LocalConsent())
+            .Add<IPushNotifications>(new LoggedPushNotifications(log))
+            .Add<IStoreUpdates>(new NoStoreUpdates())
+            .Add<IAnalytics>(new JsonLinesAnalytics(dataFolder, clock, log));
+        return new GameServices(services, database, web, http, ads);
+    }
+
+    /// <summary>Waits until every write handed over has landed.</summary>
+    public void Flush() => Database.FlushAsync().GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        _ads.Dispose();
+        _http.Dispose();
+        Web.Dispose();
+        Database.Dispose();
+    }
+}
