@@ -1,0 +1,27 @@
+using Quorlin.Engine;
+
+namespace Quorlin.Services.Push;
+
+/// <summary>Registration for push notifications.</summary>
+public interface IPushNotifications
+{
+    void Start();
+
+    /// <summary>Asks the player to allow notifications; when refused before, may send them to the system settings.</summary>
+    Task<bool> RequestPermissionAsync(bool fallbackToSettings, CancellationToken cancel = default);
+}
+
+/// <summary>Push notifications on a desktop, where there are none to register for: each call is a log line.</summary>
+public sealed class LoggedPushNotifications(ILogSink? log = null) : IPushNotifications
+{
+    readonly ILogSink _log = log ?? new RunLogSink();
+
+    public void Start() => _log.Write(LogLevel.Info, "Push notifications started; this platform delivers none");
+
+    public Task<bool> RequestPermissionAsync(bool fallbackToSettings, CancellationToken cancel = default)
+    {
+        if (cancel.IsCancellationRequested) return Task.FromCanceled<bool>(cancel);
+        _log.Write(LogLevel.Info, "Push notification permission asked; granted, as there is nothing to allow here");
+        return Task.FromResult(true);
+    }
+}
