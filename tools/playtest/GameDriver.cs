@@ -113,10 +113,10 @@ public sealed class GameDriver : IDisposable
     public void StoreRecord(string json)
     {
         if (IsRunning) throw new InvalidOperationException("A record can only be stored before the game starts.");
-        using var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
         var write = db.SetRawJsonAsync("users/" + DeviceId, json);
         db.EndFrame();
-        db.FlushAsync().GetAwaiter().GetResult();
+        Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         write.GetAwaiter().GetResult();
     }
 
@@ -127,10 +127,17 @@ public sealed class GameDriver : IDisposable
         if (_services is { } live)
         {
             live.Database.EndFrame();
-            return live.Database.GetAsync(("users/" + user + "/" + path).TrimEnd('/')).GetAwaiter().GetResult().GetRawJsonValue();
+            return Task.Run(() => live.Database.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
         }
-        using var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
-        return db.GetAsync(("users/" + user + "/" + path).TrimEnd('/')).GetAwaiter().GetResult().GetRawJsonValue();
+        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        try
+        {
+            return Task.Run(() => db.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
+        }
+        finally
+        {
+            Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
     }
 
     public void Frames(int count = 1)
@@ -149,6 +156,12 @@ public sealed class GameDriver : IDisposable
     /// <summary>Lets game time pass; beyond a few seconds the clock jumps and only a few frames run.</summary>
     public void Wait(TimeSpan span)
     {
+        if (!IsRunning)
+        {
+            // Time passes while the game is closed, too.
+            Clock.Advance(span);
+            return;
+        }
         if (span <= TimeSpan.FromSeconds(10))
         {
             var frames = (int)Math.Ceiling(span.TotalSeconds / FrameSeconds);
@@ -162,13 +175,15 @@ public sealed class GameDriver : IDisposable
     /// <summary>Steps frames until a condition holds or the game time runs out.</summary>
     public bool Until(Func<bool> condition, TimeSpan timeout)
     {
-        var frames = (int)(timeout.TotalSeconds / FrameSeconds);
-        for (var i = 0; i <= frames; i++)
+        // Looking at the screen costs more than a frame, so it is done six times a second of game time.
+        const int FramesPerLook = 10;
+        var looks = (int)(timeout.TotalSeconds / FrameSeconds / FramesPerLook);
+        for (var i = 0; i <= looks; i++)
         {
             if (!IsRunning) return false;
             Run.Enter();
             if (condition()) return true;
-            Frame();
+            Frames(FramesPerLook);
         }
         return false;
     }

@@ -107,7 +107,6 @@ public sealed partial class StepFile
                 driver.Type(step.Argument);
                 break;
             case "wait":
-                Require(driver, step);
                 driver.Wait(Duration(step) ?? throw Failed(driver, step, "write a wait as 3s, 20m or 2h"));
                 break;
             case "shot":

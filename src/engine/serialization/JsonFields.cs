@@ -15,6 +15,9 @@ public static class JsonFields
     static readonly JsonSerializerOptions s_indented = Options(indented: true);
     static readonly JsonSerializerOptions s_stored = Options(indented: false, stored: true);
 
+    /// <summary>The options behind the field form, for code that streams it.</summary>
+    public static JsonSerializerOptions FieldOptions => s_compact;
+
     /// <summary>
     /// The form a stored record takes: private fields marked <see cref="StoredAttribute"/> are kept too, and
     /// nothing is null: a missing text is empty, a missing list is empty, a missing record has empty fields.

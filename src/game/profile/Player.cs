@@ -17,9 +17,9 @@ public sealed class Player : Component
     /// <summary>Whether the record is a real profile; until then it is a placeholder that is never saved.</summary>
     public bool HasProfile { get; private set; }
 
-    public static event Action<int, int> OnCoinChange { add => s_coinChange.Value += value; remove => s_coinChange.Value -= value; }
-    public static event Action<int, int> OnEnergyChange { add => s_energyChange.Value += value; remove => s_energyChange.Value -= value; }
-    public static event Action<FortuneWheelChestType, int> OnRewardChestCountChange { add => s_chestChange.Value += value; remove => s_chestChange.Value -= value; }
+    public static event Action<int, int> OnCoinChange { add => s_coinChange.Value += value; remove => s_coinChange.Value = (s_coinChange.Value - value)!; }
+    public static event Action<int, int> OnEnergyChange { add => s_energyChange.Value += value; remove => s_energyChange.Value = (s_energyChange.Value - value)!; }
+    public static event Action<FortuneWheelChestType, int> OnRewardChestCountChange { add => s_chestChange.Value += value; remove => s_chestChange.Value = (s_chestChange.Value - value)!; }
 
     public static Player Instance
     {

@@ -7,7 +7,7 @@ public sealed class PlayerEnergyRefill : Component
     static readonly TimeSpan Period = TimeSpan.FromTicks(refillTime);
     static readonly RunLocal<Action<string>> s_refillText = new(() => delegate { });
 
-    public static event Action<string> OnRefillTextUpdate { add => s_refillText.Value += value; remove => s_refillText.Value -= value; }
+    public static event Action<string> OnRefillTextUpdate { add => s_refillText.Value += value; remove => s_refillText.Value = (s_refillText.Value - value)!; }
 
     static DateTime SyncedNow => Clock.Now.SyncedTime();
 

@@ -108,8 +108,14 @@ public sealed class CharacterData
         if (found is not null) return found;
         var made = new CharacterData
         {
-            id = id, characterName = newName, drawElements = newDrawElements, characterElementsIndex = newElementsIndex,
-            tempClothRef = newClotRef, tempHairRef = newHairRef, tempAccessoryRef = newAccessoryRef, isOpened = true,
+            id = id,
+            characterName = newName,
+            drawElements = newDrawElements,
+            characterElementsIndex = newElementsIndex,
+            tempClothRef = newClotRef,
+            tempHairRef = newHairRef,
+            tempAccessoryRef = newAccessoryRef,
+            isOpened = true,
         };
         characters.Add(made);
         return made;

@@ -15,7 +15,7 @@ public sealed class GameServices : IDisposable
 {
     public const string DatabaseFile = "profile.db";
 
-    GameServices(Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads)
+    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads)
     {
         Services = services;
         Database = database;
@@ -27,7 +27,7 @@ public sealed class GameServices : IDisposable
     readonly HttpClient _http;
     readonly PlaceholderAds _ads;
 
-    public Services Services { get; }
+    public Quorlin.Engine.Services Services { get; }
     public SqliteRealtimeDatabase Database { get; }
     /// <summary>Answers web requests in-process; switched off, the network is gone.</summary>
     public LocalWebHandler Web { get; }
@@ -45,7 +45,7 @@ public sealed class GameServices : IDisposable
         var http = new HttpClient(web, disposeHandler: false);
         var accounts = new LocalAccounts(dataFolder, log);
         var ads = new PlaceholderAds(clock, adPresenter, log: log);
-        var services = new Services()
+        var services = new Quorlin.Engine.Services()
             .Add<IRealtimeDatabase>(database)
             .Add<IConnectivityCheck>(new ConnectivityCheck(http, clock))
             .Add<IGameDataApi>(new GameDataApi(http, new Uri("http://localhost/"), clock))
@@ -60,13 +60,14 @@ public sealed class GameServices : IDisposable
     }
 
     /// <summary>Waits until every write handed over has landed.</summary>
-    public void Flush() => Database.FlushAsync().GetAwaiter().GetResult();
+    // Away from the main thread's context, so the database's own continuations do not wait for a frame that never comes.
+    public void Flush() => Task.Run(Database.FlushAsync).GetAwaiter().GetResult();
 
     public void Dispose()
     {
         _ads.Dispose();
         _http.Dispose();
         Web.Dispose();
-        Database.Dispose();
+        Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 }

@@ -11,7 +11,7 @@ public sealed class LinkAnonymousAccount : Component
     const string NonceAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVXYZabcdefghijklmnopqrstuvwxyz-._";
     static readonly RunLocal<Action> s_linked = new(() => delegate { });
 
-    public static event Action AnonymousAccountLinkSuccess { add => s_linked.Value += value; remove => s_linked.Value -= value; }
+    public static event Action AnonymousAccountLinkSuccess { add => s_linked.Value += value; remove => s_linked.Value = (s_linked.Value - value)!; }
 
     public LocalizedText? _buttonText;
     public Label? idText;

@@ -58,11 +58,11 @@ public static partial class DBProcessor
 
     public static int GetReconnectCount => S.reconnect_count;
 
-    public static event Action OnUserDataLoaded { add => S.OnUserDataLoaded += value; remove => S.OnUserDataLoaded -= value; }
-    public static event Action<int> OnReconnectFailed { add => S.OnReconnectFailed += value; remove => S.OnReconnectFailed -= value; }
-    public static event Action OnReconnectLimit { add => S.OnReconnectLimit += value; remove => S.OnReconnectLimit -= value; }
-    public static event Action OnReconnectSucceded { add => S.OnReconnectSucceded += value; remove => S.OnReconnectSucceded -= value; }
-    public static event Action<bool> OnUserConnectionChange { add => S.OnUserConnectionChange += value; remove => S.OnUserConnectionChange -= value; }
+    public static event Action OnUserDataLoaded { add => S.OnUserDataLoaded += value; remove => S.OnUserDataLoaded = (S.OnUserDataLoaded - value)!; }
+    public static event Action<int> OnReconnectFailed { add => S.OnReconnectFailed += value; remove => S.OnReconnectFailed = (S.OnReconnectFailed - value)!; }
+    public static event Action OnReconnectLimit { add => S.OnReconnectLimit += value; remove => S.OnReconnectLimit = (S.OnReconnectLimit - value)!; }
+    public static event Action OnReconnectSucceded { add => S.OnReconnectSucceded += value; remove => S.OnReconnectSucceded = (S.OnReconnectSucceded - value)!; }
+    public static event Action<bool> OnUserConnectionChange { add => S.OnUserConnectionChange += value; remove => S.OnUserConnectionChange = (S.OnUserConnectionChange - value)!; }
 
     static string UserPath(string id) => "users/" + id;
 

@@ -23,7 +23,7 @@ public sealed class ConnectivityManager : Component
 
     public bool IsTestingConnectivity { get; private set; }
 
-    public event Action<bool, string> OnConnectivityChange { add => s_change.Value += value; remove => s_change.Value -= value; }
+    public event Action<bool, string> OnConnectivityChange { add => s_change.Value += value; remove => s_change.Value = (s_change.Value - value)!; }
 
     /// <summary>The checker of this run, made and kept across scenes on first use.</summary>
     public static ConnectivityManager Ensure()

@@ -17,6 +17,9 @@ public static class StartupHandOver
     {
         Log.Info("OnUserDataLoaded");
         Player.Instance.SetPlayerData();
+        // The story stays the same, but its saved state now comes from the new record.
+        var story = Story.Instance;
+        if (story.storyData is not null) story.Bind(story.storyID);
         Reopen();
     }
 
