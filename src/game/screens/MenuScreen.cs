@@ -18,6 +18,7 @@ public static class MenuScreen
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, loading));
+        scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper()));
     }
 
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>
