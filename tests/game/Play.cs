@@ -5,9 +5,13 @@ namespace Quorlin.Game.Tests;
 /// <summary>A game on a stepped clock for a test, opened on a scene.</summary>
 public static class Play
 {
+    /// <summary>A player who has seen the first-start notice, so that only the test's own windows open.</summary>
+    public const string Returning = "{\"notifications\":[{\"name\":\"SingInNotif\",\"value\":true}]}";
+
     public static GameDriver Start(string scene = "loader", (int, int)? size = null)
     {
         var driver = new GameDriver(size: size) { FirstScene = scene };
+        driver.StoreRecord(Returning);
         driver.Start();
         return driver;
     }

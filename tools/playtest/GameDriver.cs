@@ -36,6 +36,8 @@ public sealed class GameDriver : IDisposable
     public HeadlessDevice Device { get; private set; } = new();
     public List<Exception> Faults { get; } = [];
     public string FirstScene { get; set; } = "loader";
+    /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
+    public Func<IReadOnlyList<Quorlin.Services.Auth.LocalAccount>, CancellationToken, Task<Quorlin.Services.Games.AccountChoice>>? AccountPicker { get; set; }
 
     public Run Run => _run ?? throw new InvalidOperationException("The game is not running; start it first.");
     public bool IsRunning => _run is not null;
@@ -48,7 +50,7 @@ public sealed class GameDriver : IDisposable
         Log = new MemoryLogSink();
         Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
         MainThreadQueue? queue = null;
-        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work));
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker);
         var host = new RunHost
         {
             Clock = Clock,
@@ -105,8 +107,7 @@ public sealed class GameDriver : IDisposable
         _offline = offline;
         if (_services is null) return;
         _services.Web.Online = !offline;
-        if (offline) _services.Database.GoOffline();
-        else _services.Database.GoOnline();
+        _services.Database.NetworkAvailable = !offline;
     }
 
     /// <summary>Makes a JSON text the device's stored record, before the game starts.</summary>
@@ -118,6 +119,13 @@ public sealed class GameDriver : IDisposable
         db.EndFrame();
         Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         write.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Writes a node of the running game's database, as another device would.</summary>
+    public void StoreRecordWhileRunning(string path, string json)
+    {
+        Services.Database.SetRawJsonAsync(path, json);
+        Services.Database.EndFrame();
     }
 
     /// <summary>The stored value under the player's record, as JSON, or null when there is none.</summary>
@@ -150,7 +158,27 @@ public sealed class GameDriver : IDisposable
         Run.Enter();
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
         Run.Frame(TimeSpan.FromSeconds(FrameSeconds));
+        Settle();
         if (Run.QuitRequested) Quit();
+    }
+
+    /// <summary>
+    /// Lets the frame's writes land and its background work finish, so that a stepped clock never outruns
+    /// them: on a real device they take a moment of a frame, here they would otherwise race it.
+    /// </summary>
+    void Settle()
+    {
+        var limit = TimeSpan.FromSeconds(5);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            // Background work may write, and its next step waits for that write to land.
+            _services?.Flush();
+            if (Run.PendingBackgroundWork == 0) return;
+            Thread.Yield();
+        }
+        while (started.Elapsed < limit);
+        throw new TimeoutException("Background work of the game did not finish within 5 s.");
     }
 
     /// <summary>Lets game time pass; beyond a few seconds the clock jumps and only a few frames run.</summary>

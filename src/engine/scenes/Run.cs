@@ -46,6 +46,17 @@ public sealed class Run : IDisposable
         SynchronizationContext.SetSynchronizationContext(_context);
     }
 
+    int _background;
+
+    internal void Track(Task task)
+    {
+        Interlocked.Increment(ref _background);
+        task.ContinueWith(_ => Interlocked.Decrement(ref _background), TaskScheduler.Default);
+    }
+
+    /// <summary>Background work of this run that has not finished.</summary>
+    public int PendingBackgroundWork => Volatile.Read(ref _background);
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == ManagedThreadId;
 
     /// <summary>Runs one frame of <paramref name="elapsed"/> real time.</summary>

@@ -19,9 +19,15 @@ public sealed class VersionChecker : Component
 
     public string version = "";
 
-    protected override void OnCreate() => s_version.Value = version;
+    static string? _version
+    {
+        get => s_version.Value;
+        set => s_version.Value = value;
+    }
 
-    public static string GetVersion() => string.IsNullOrEmpty(s_version.Value) ? Device.AppVersion : s_version.Value!;
+    protected override void OnCreate() => _version = version;
+
+    public static string GetVersion() => string.IsNullOrEmpty(_version) ? Device.AppVersion : _version!;
 
     public bool Check
     {

@@ -69,11 +69,28 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase
         lock (_gate) return _listeners.Add(at, Current(at), changed);
     }
 
+    /// <summary>
+    /// Whether the network the database would reach is there. A local file needs none, but a player who
+    /// drops the connection sees the same as with a hosted database: going online waits for the network.
+    /// </summary>
+    public bool NetworkAvailable
+    {
+        get { lock (_gate) return _networkAvailable; }
+        set
+        {
+            lock (_gate) _networkAvailable = value;
+            if (value) GoOnline();
+            else GoOffline();
+        }
+    }
+
+    bool _networkAvailable = true;
+
     public void GoOnline()
     {
         lock (_gate)
         {
-            if (_online) return;
+            if (_online || !_networkAvailable) return;
             _online = true;
             while (_offline.TryDequeue(out var batch)) _writer.Enqueue(batch);
             _listeners.InfoChanged(InfoPaths.Connected, new TreeLeaf(true));

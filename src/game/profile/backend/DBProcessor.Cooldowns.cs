@@ -17,7 +17,7 @@ public static partial class DBProcessor
         var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
         var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
         var nodeRead = db.GetAsync(node);
-        var granted = await Task.Run(() => Test(db, spinPath, node, ts, stampWrite, stampRead, nodeRead));
+        var granted = await Background.Run(() => Test(db, spinPath, node, ts, stampWrite, stampRead, nodeRead));
         if (granted is { } next) SetRecordDate(spinPath, next);
         return granted is not null;
     }
@@ -97,7 +97,7 @@ public static partial class DBProcessor
     public static void GetTimeOffset()
     {
         var read = Db.GetAsync(InfoPaths.ServerTimeOffset);
-        _ = Task.Run(async () =>
+        _ = Background.Run(async () =>
         {
             var snapshot = await read.ConfigureAwait(false);
             if (snapshot.Value is not JsonValue value || !value.TryGetValue<long>(out var estimate)) return;

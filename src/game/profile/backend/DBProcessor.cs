@@ -24,7 +24,7 @@ public static partial class DBProcessor
         public Action OnReconnectSucceded = delegate { };
         public Action<bool> OnUserConnectionChange = delegate { };
         public PlayerData? pd;
-        public long serverTimeOffset;
+        public long _serverTimeOffset;
         public bool connectionWatched;
         // While the record of a newly set user is being read, saves wait: they would write the old record over it.
         public bool readPending;
@@ -50,8 +50,8 @@ public static partial class DBProcessor
 
     public static long ServerTimeOffset
     {
-        get => Interlocked.Read(ref S.serverTimeOffset);
-        set => Interlocked.Exchange(ref S.serverTimeOffset, value);
+        get => Interlocked.Read(ref S._serverTimeOffset);
+        set => Interlocked.Exchange(ref S._serverTimeOffset, value);
     }
 
     public static bool ConnectionState => S.isConnected;
@@ -191,7 +191,7 @@ public static partial class DBProcessor
         {
             Log.Info($"task faulted {e.Message}");
         }
-        _ = Task.Run(() => NewPlayerServerStep(db, id, stampRead));
+        _ = Background.Run(() => NewPlayerServerStep(db, id, stampRead));
         S.readPending = false;
         S.OnUserDataLoaded();
     }
@@ -248,10 +248,29 @@ public static partial class DBProcessor
 
     static void AttachDateListeners(IEnumerable<string> nodes)
     {
-        foreach (var node in nodes) Db.Listen(UserPath(S.userID) + node, _ => DateChanged(node));
+        foreach (var node in nodes)
+        {
+            Action<DataSnapshot> listener = node switch
+            {
+                "/nextFreeSpin" => freeSpin_ValueChanged,
+                "/nextAdSpin" => adSpin_ValueChanged,
+                "/nextFreeCoins" => nextFreeCoins_ValueChanged,
+                "/nextWatchAd" => nextWatchAd_ValueChanged,
+                _ => nextDailyReward_ValueChanged,
+            };
+            Db.Listen(UserPath(S.userID) + node, listener);
+        }
     }
 
-    static async void DateChanged(string node)
+    // Each listener reads its node again rather than trusting the event, and copies it into the live record without a save.
+    static void freeSpin_ValueChanged(DataSnapshot _) => CopyDate("/nextFreeSpin", "freespin value changed", (d, t) => d.nextFreeSpin = t, TimeSpan.Zero);
+    static void adSpin_ValueChanged(DataSnapshot _) => CopyDate("/nextAdSpin", "Adspin value changed", (d, t) => d.nextAdSpin = t, TimeSpan.Zero);
+    static void nextFreeCoins_ValueChanged(DataSnapshot _) => CopyDate("/nextFreeCoins", "next Free Coins value changed", (d, t) => d.nextFreeCoins = t, TimeSpan.Zero);
+    static void nextWatchAd_ValueChanged(DataSnapshot _) => CopyDate("/nextWatchAd", "next watch ad value changed", (d, t) => d.nextWatchAd = t, TimeSpan.Zero);
+    // A missing daily reward date is a day and an hour ago, so the reward is due at once.
+    static void nextDailyReward_ValueChanged(DataSnapshot _) => CopyDate("/nextDailyReward", null, (d, t) => d.nextDailyReward = t, TimeSpan.FromHours(-25));
+
+    static async void CopyDate(string node, string? line, Action<PlayerData, string> set, TimeSpan missingShift)
     {
         DataSnapshot snapshot;
         try
@@ -263,31 +282,9 @@ public static partial class DBProcessor
             Log.Error($"Reading {node} failed", e);
             return;
         }
-        var data = Player.PlayerData;
-        var text = snapshot.Exists ? snapshot.Value?.ToString() : null;
-        var now = Clock.Now;
-        switch (node)
-        {
-            case "/nextFreeSpin":
-                Log.Info("freespin value changed");
-                data.nextFreeSpin = text ?? DateText.Write(now);
-                break;
-            case "/nextAdSpin":
-                Log.Info("Adspin value changed");
-                data.nextAdSpin = text ?? DateText.Write(now);
-                break;
-            case "/nextFreeCoins":
-                Log.Info("next Free Coins value changed");
-                data.nextFreeCoins = text ?? DateText.Write(now);
-                break;
-            case "/nextWatchAd":
-                Log.Info("next watch ad value changed");
-                data.nextWatchAd = text ?? DateText.Write(now);
-                break;
-            case "/nextDailyReward":
-                data.nextDailyReward = text ?? DateText.Write(now.AddHours(-25));
-                break;
-        }
+        if (line is not null) Log.Info(line);
+        var text = snapshot.Exists && snapshot.Value is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<string>(out var t) ? t : null;
+        set(Player.PlayerData, text ?? DateText.Write(Clock.Now + missingShift));
     }
 
     /// <summary>A server timestamp as the device's local wall-clock time.</summary>

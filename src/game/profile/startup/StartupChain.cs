@@ -100,13 +100,25 @@ public sealed class AppUpdate : Component
 public sealed class GDPRConsent : Component
 {
     const AdType RewardedMask = (AdType)4;
+    static readonly RunLocal<string> s_appKey = new(() => "");
+
+    /// <summary>The ad network's application key: a setting, never written in code or logged.</summary>
+    public static string appKey
+    {
+        get => s_appKey.Value;
+        set => s_appKey.Value = value;
+    }
+
+    public IConsentManager? consentManager;
+    public object? consentForm;
 
     public MyOneSignal? MyOneSignal => GetComponent<MyOneSignal>();
 
     public void Initialize()
     {
         var services = Run.Current.Host.Services;
-        if (services.Find<IConsentManager>() is { } consent) _ = RequestConsent(consent);
+        consentManager = services.Find<IConsentManager>();
+        if (consentManager is { } consent) _ = RequestConsent(consent);
         if (services.Find<IAdNetwork>() is not { } ads) return;
         ads.Initialized += () => MainThread.Post(OnInitializationFinished);
         ads.Start(RewardedMask);
@@ -122,6 +134,12 @@ public sealed class GDPRConsent : Component
     {
         MyOneSignal?.Initialize();
         Log.Info("Initialization Appodeal Finished");
+    }
+
+    /// <summary>Loads and shows the consent form where the network offers one; this platform has none.</summary>
+    public void LoadConsentForm()
+    {
+        if (consentForm is null) Log.Info("showForm - false");
     }
 
     public void OnConsentFormClosed() => Run.Current.Host.Services.Find<IAdNetwork>()?.Start(RewardedMask);
@@ -144,6 +162,7 @@ public sealed class FirebaseAuth : Component
     static readonly RunLocal<bool> s_isAnonymous = new();
 
     public Player? player;
+    public string? versionObj;
     public string sceneToLoad = "menuNew";
     public LoadingScreen? loader;
     public Label? text;

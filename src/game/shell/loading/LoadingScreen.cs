@@ -4,7 +4,7 @@ using Harnwick.Utilities;
 using Quorlin.Engine;
 
 /// <summary>Takes the player to a scene: shows the story's cover and tips, downloads what the scene needs with a bar, then opens it.</summary>
-public sealed class LoadingScreen : Component
+public class LoadingScreen : Component
 {
     const string Menu = "menuNew";
 
@@ -119,7 +119,7 @@ public sealed class LoadingScreen : Component
         var size = query.GetAwaiter().GetResult();
         if (size <= 0)
         {
-            StartSceneLoad();
+            StartSceneLoad(NothingToDownloadMode(_scene));
             eSceneState = ESceneState.LOADING;
             yield break;
         }
@@ -138,9 +138,12 @@ public sealed class LoadingScreen : Component
         StartSceneLoad();
     }
 
-    void StartSceneLoad()
+    /// <summary>How a scene that needed no download opens: replacing the open scenes.</summary>
+    protected virtual LoadMode NothingToDownloadMode(string scene) => LoadMode.Single;
+
+    void StartSceneLoad(LoadMode mode = LoadMode.Single)
     {
-        var load = SceneManager.LoadSceneAsync(_scene);
+        var load = SceneManager.LoadSceneAsync(_scene, mode);
         load.Priority = 100;
         async = load;
         load.Completed += l =>
@@ -188,6 +191,12 @@ public sealed class LoadingScreen : Component
         }
         if (loadingText is not null) loadingText.Text = fraction.ToString("P1", CultureInfo.CurrentCulture);
     }
+}
+
+/// <summary>A loading screen that opens a scene with nothing to download beside the open ones; the menu still replaces them.</summary>
+public sealed class LoadingScreenNew : LoadingScreen
+{
+    protected override LoadMode NothingToDownloadMode(string scene) => scene == "menuNew" ? LoadMode.Single : LoadMode.Additive;
 }
 
 /// <summary>Opens the loading scene for a request, after a connectivity test, with an overlay while it runs.</summary>
