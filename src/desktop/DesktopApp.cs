@@ -135,7 +135,12 @@ public static class DesktopApp
             {
                 if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                     throw new LaunchException($"content:url \"{address}\" is not an http address", 6);
-                return Content.FromAddressAsync(uri, new HttpClient { Timeout = TimeSpan.FromSeconds(30) }, cache).GetAwaiter().GetResult();
+                return Task.Run(async () =>
+                {
+                    var remote = await Content.FromAddressAsync(uri, new HttpClient { Timeout = TimeSpan.FromSeconds(30) }, cache);
+                    await GameBoot.PrepareContentAsync(remote);
+                    return remote;
+                }).GetAwaiter().GetResult();
             }
             var beside = Path.Combine(AppContext.BaseDirectory, "content");
             if (!File.Exists(Path.Combine(beside, "catalog.json")))

@@ -71,6 +71,8 @@ public sealed class FrameTests
             await Task.Run(() => { });
             resumedOn = Environment.CurrentManagedThreadId;
         }
+        // The test framework may have put its own context on this thread since the run was made.
+        t.Run.Enter();
         var work = Work();
         Assert.True(SpinWait.SpinUntil(() => !t.Run.MainThread.IsEmpty, 5000));
         Assert.Equal(-1, resumedOn);

@@ -14,15 +14,18 @@ public sealed class GameDriver : IDisposable
     static readonly DateTimeOffset Epoch = new(2026, 6, 1, 9, 0, 0, TimeSpan.Zero);
 
     readonly string _contentFolder;
+    readonly Uri? _contentAddress;
+    readonly HttpClient _contentHttp = new() { Timeout = TimeSpan.FromSeconds(30) };
     readonly bool _ownsDataFolder;
     Run? _run;
     GameServices? _services;
     Renderer _renderer = new();
     bool _offline;
 
-    public GameDriver(string? contentFolder = null, string? dataFolder = null, (int W, int H)? size = null)
+    public GameDriver(string? contentFolder = null, string? dataFolder = null, (int W, int H)? size = null, Uri? contentAddress = null)
     {
-        _contentFolder = contentFolder ?? ContentLocator.Find();
+        _contentAddress = contentAddress;
+        _contentFolder = contentFolder ?? (contentAddress is null ? ContentLocator.Find() : "");
         _ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quorlin-play-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataFolder);
@@ -57,7 +60,14 @@ public sealed class GameDriver : IDisposable
             Random = new Random(12345),
             Log = Log,
             Device = Device,
-            Content = Content.FromFolder(_contentFolder),
+            Content = _contentAddress is null
+                ? Content.FromFolder(_contentFolder)
+                : Task.Run(async () =>
+                {
+                    var remote = await Content.FromAddressAsync(_contentAddress, _contentHttp, Path.Combine(DataFolder, "cache"));
+                    await GameBoot.PrepareContentAsync(remote);
+                    return remote;
+                }).GetAwaiter().GetResult(),
             Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log),
             DataFolder = DataFolder,
             Services = _services.Services,
@@ -270,6 +280,7 @@ public sealed class GameDriver : IDisposable
     public void Dispose()
     {
         Quit();
+        _contentHttp.Dispose();
         if (_ownsDataFolder)
         {
             try

@@ -23,6 +23,21 @@ public static class GameBoot
 
     public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
 
+    /// <summary>The folders every screen needs before the first one opens; stories come later, as they are played.</summary>
+    public static readonly IReadOnlyList<string> CoreContent = ["Fonts", "Phrases", "UI", "Audio"];
+
+    /// <summary>Fetches the core content from an address into the cache; a folder source has it already.</summary>
+    public static async Task PrepareContentAsync(Content content)
+    {
+        foreach (var folder in CoreContent)
+        {
+            if (!content.Exists(folder)) continue;
+            var download = await content.DownloadDependenciesAsync(folder).Task.ConfigureAwait(false);
+            if (download.Status != LoadStatus.Succeeded)
+                throw new ContentException($"The game's {folder} could not be downloaded: {download.Error?.Message}");
+        }
+    }
+
     /// <summary>Loads what every screen needs and opens the first scene.</summary>
     public static void Start(Run run, GameOptions options)
     {
@@ -34,6 +49,7 @@ public static class GameBoot
         // The writes of one frame are handed over together, after everything in the frame has run.
         if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
         Scenes.Register(run.Loop.Scenes);
+        run.Loop.Scenes.Resolver = SceneContent.Resolve;
         SceneManager.LoadScene(options.FirstScene);
     }
 

@@ -21,6 +21,7 @@ public class LoadingScreen : Component
     public string _scene = "";
     public ESceneState eSceneState = ESceneState.NONE;
     object? async;
+    string? _contentKey;
 
     /// <summary>Starts a load with a story's loading cover, after a connectivity test.</summary>
     public void Loader(string scene, LoadCover cover)
@@ -99,7 +100,10 @@ public class LoadingScreen : Component
     void StartSizeQuery()
     {
         var content = Run.Current.Host.Content;
-        var query = content is not null && content.Catalog.Bundle(_scene) is not null ? content.GetDownloadSizeAsync(_scene) : Task.FromResult(0L);
+        // Scenes made in code need nothing downloaded; scenes that are files need their bundles.
+        var key = content is null ? null : Quorlin.Game.Shell.SceneContent.KeyOf(content, _scene);
+        var query = key is not null ? content!.GetDownloadSizeAsync(key) : Task.FromResult(0L);
+        _contentKey = key;
         async = query;
         Show(0);
         Log.Info("Scene Loader End");
@@ -124,7 +128,7 @@ public class LoadingScreen : Component
             yield break;
         }
         Log.Info(string.Format(CultureInfo.CurrentCulture, "Need to download {0} MB", size / 1_000_000.0));
-        var download = Run.Current.Host.Content!.DownloadDependenciesAsync(_scene);
+        var download = Run.Current.Host.Content!.DownloadDependenciesAsync(_contentKey!);
         async = download;
         eSceneState = ESceneState.DOWNLOADING;
         yield return Wait.For(download.Task);
