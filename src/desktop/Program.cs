@@ -29,7 +29,9 @@ root.SetAction(parsed =>
 var result = root.Parse(args);
 if (result.Errors.Count > 0)
 {
-    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quorlin: {result.Errors[0].Message} (see quorlin --help)"));
+    // One line, however the parser words it.
+    var message = string.Join(" ", result.Errors[0].Message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(p => p.Trim()));
+    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quorlin: {message} (see quorlin --help)"));
     return 2;
 }
 return result.Invoke();

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+
+namespace Quorlin.Desktop.Tests;
+
+/// <summary>What a player sees when the game cannot start: one clear line and a non-zero exit, never a stack trace.</summary>
+public sealed class LaunchTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "quorlin-launch-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public LaunchTests() => Directory.CreateDirectory(_folder);
+
+    static string Game()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var built = Path.Combine(dir.FullName, "src", "desktop", "bin");
+            if (Directory.Exists(built))
+                return Directory.EnumerateFiles(built, "quorlin.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).First();
+        }
+        throw new FileNotFoundException("The game has not been built.");
+    }
+
+    static (int Code, string Output) Launch(string arguments, string? settings = null)
+    {
+        var game = Game();
+        var settingsFile = Path.Combine(Path.GetDirectoryName(game)!, "appsettings.json");
+        if (settings is not null) File.WriteAllText(settingsFile, settings);
+        try
+        {
+            var start = new ProcessStartInfo("dotnet", $"\"{game}\" {arguments}") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.Environment["DISPLAY"] = "";
+            start.Environment["WAYLAND_DISPLAY"] = "";
+            start.Environment["SDL_VIDEO_DRIVER"] = "";
+            using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(60_000), "the game did not end");
+            return (process.ExitCode, (error.GetAwaiter().GetResult() + output.GetAwaiter().GetResult()).Trim());
+        }
+        finally
+        {
+            if (settings is not null) File.Delete(settingsFile);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--size huge", "--size huge is not a window size")]
+    [InlineData("--graphics vulkan", "vulkan")]
+    public void A_bad_command_line_is_named_in_one_line(string arguments, string expected)
+    {
+        var (code, output) = Launch(arguments + $" --data \"{_folder}\"");
+        Assert.NotEqual(0, code);
+        Assert.Contains(expected, output);
+        Assert.Single(output.Split('\n'));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_or_is_in_use_is_refused()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "");
+        var (code, output) = Launch($"--data \"{file}\"");
+        Assert.Equal(3, code);
+        Assert.Contains("cannot be written", output);
+
+        using var held = new FileStream(Path.Combine(_folder, "quorlin.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        (code, output) = Launch($"--data \"{_folder}\"");
+        Assert.Equal(4, code);
+        Assert.Contains("another Quorlin is already using", output);
+    }
+
+    [Fact]
+    public void Malformed_settings_and_no_display_are_told_plainly()
+    {
+        var (code, output) = Launch($"--data \"{_folder}\"", settings: "{ \"database\": ");
+        Assert.Equal(6, code);
+        Assert.StartsWith("quorlin: appsettings.json cannot be read", output);
+
+        (code, output) = Launch($"--data \"{_folder}\"");
+        Assert.Equal(5, code);
+        Assert.Contains("no display", output);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

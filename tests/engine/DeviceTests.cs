@@ -1,0 +1,44 @@
+using Quorlin.Engine;
+
+namespace Quorlin.Engine.Tests;
+
+public sealed class DeviceTests
+{
+    [Fact]
+    public void Damaged_preferences_are_set_aside_and_defaults_used()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
+        var file = Path.Combine(folder, "preferences.json");
+        File.WriteAllText(file, "{ \"sound\": \"off\", ");
+        var log = new MemoryLogSink();
+        var preferences = new FilePreferences(file, log);
+        Assert.Equal("", preferences.GetString("sound"));
+        Assert.Single(Directory.EnumerateFiles(folder, "preferences.json.damaged-*"));
+        preferences.SetString("sound", "off");
+        preferences.Save();
+        Assert.Equal("off", new FilePreferences(file).GetString("sound"));
+        Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void An_animator_moves_on_triggers_and_timed_states_also_while_paused()
+    {
+        using var t = new TestRun();
+        var entered = new List<string>();
+        var animator = new Animator()
+            .State(new AnimatorState("Idle", 0, a => entered.Add("Idle")))
+            .State(new AnimatorState("Cover", 0.5f, a => entered.Add("Cover"), Next: "Covered"))
+            .State(new AnimatorState("Covered", 0, a => entered.Add("Covered")))
+            .Transition("Idle", "in", "Cover");
+        t.Scene(build: s => s.Add(new SceneObject("Transition").With(animator)));
+        Time.TimeScale = 0;
+        t.Frames(2);
+        animator.SetTrigger("in");
+        t.Frames(2);
+        Assert.Equal("Cover", animator.CurrentStateName);
+        Assert.Equal(0.5f, animator.CurrentStateLength);
+        t.Frames(40);
+        Assert.Equal(["Idle", "Cover", "Covered"], entered);
+    }
+}
