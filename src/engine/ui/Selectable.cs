@@ -87,6 +87,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     /// <summary>Shown while on.</summary>
     public Graphic? Checkmark { get; set; }
+    /// <summary>Slides to the right end while on and to the left while off, as the knob of a switch.</summary>
+    public SceneObject? Knob { get; set; }
     public ToggleGroup? Group { get; set; }
     public UiEvent<bool> ValueChanged { get; } = new();
 
@@ -98,14 +100,31 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    void Set(bool value, bool notify)
+    void Set(bool value, bool notify, bool tapped = false)
     {
         if (_isOn == value) return;
         if (!value && Group is { AllowSwitchOff: false } g && g.ActiveToggles().All(t => t == this)) return;
         _isOn = value;
         if (value) Group?.TurnOffOthers(this);
         if (Checkmark is not null) Checkmark.Enabled = value;
+        PlaceKnob(animate: tapped);
         if (notify) ValueChanged.Invoke(value);
+    }
+
+    void PlaceKnob(bool animate)
+    {
+        if (Knob is null) return;
+        var t = Knob.Transform;
+        var x = _isOn ? 1f : 0f;
+        t.AnchorMin = t.AnchorMax = t.Pivot = new System.Numerics.Vector2(x, 0.5f);
+        var rest = new System.Numerics.Vector2(_isOn ? -8 : 8, 0);
+        if (!animate || !IsAttached || !Object.Lifecycle) t.LocalPosition = rest;
+        else
+        {
+            // The knob starts from where it was on the other side, so it slides rather than jumps.
+            t.LocalPosition = rest + new System.Numerics.Vector2(_isOn ? -Transform.Size.X + Knob.Transform.SizeDelta.X + 16 : Transform.Size.X - Knob.Transform.SizeDelta.X - 16, 0);
+            Tweens.Move(t, rest, 0.18f).SetUnscaled().SetEase(Ease.OutCubic);
+        }
     }
 
     protected internal override void OnCreate()
@@ -113,13 +132,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         base.OnCreate();
         Group?.Register(this);
         if (Checkmark is not null) Checkmark.Enabled = _isOn;
+        PlaceKnob(animate: false);
     }
 
     protected internal override void OnDestroy() => Group?.Unregister(this);
 
     public void OnPointerClick(PointerData pointer)
     {
-        if (IsInteractable) IsOn = !IsOn;
+        if (IsInteractable) Set(!IsOn, notify: true, tapped: true);
     }
 }
 

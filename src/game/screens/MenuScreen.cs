@@ -14,10 +14,17 @@ public static class MenuScreen
             .With(new RowLayout { Spacing = 20, StretchCross = true, ChildAlignment = Align.Left });
         top.With(Chip("Crystals", "UI/Icons/crystal", out var coins), Chip("Hearts", "UI/Icons/heart", out var hearts));
         top.Add(new CurrencyCounts { coins = coins, hearts = hearts });
+        var content = Run.Current.Host.Content;
+        var settings = SettingsScreen.Build(content);
+        var open = IconButton("Settings Button", content?.LoadSprite("UI/Icons/menu"));
+        open.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
+        open.Transform.Pivot = new Vector2(1, 0);
+        open.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(true));
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
-        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, loading));
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, open, loading));
+        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper()));
     }
 

@@ -73,4 +73,29 @@ public static class Widgets
         picture.Add(new AspectFitter { AspectRatio = sprite?.Aspect ?? 1, Mode = AspectFitter.AspectMode.EnvelopeParent });
         return Stretch("Backdrop Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
     }
+
+    /// <summary>An on-off switch: a track that turns gold, and a knob that slides.</summary>
+    public static SceneObject Switch(string name, out Toggle toggle)
+    {
+        var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 38 });
+        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(60, 60))).With(new Shape { Color = Theme.Paper, CornerRadius = 30, RaycastTarget = false });
+        toggle = new Toggle { Checkmark = on.GetComponent<Shape>(), Knob = knob };
+        var o = new SceneObject(name).With(
+            new Shape { Color = Color.Hex("#0d0c20"), CornerRadius = 38, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
+            toggle,
+            new LayoutElement { PreferredWidth = 136, PreferredHeight = 76 });
+        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(136, 76));
+        return o.With(on, knob);
+    }
+
+    /// <summary>A row of a sheet: a phrase on the left, a control on the right.</summary>
+    public static SceneObject SettingRow(string name, string key, SceneObject control)
+    {
+        var label = new SceneObject("Label").With(
+            new Label { Font = Theme.ControlFont, FontSize = 44, Weight = 600, Alignment = Align.Left, Color = Theme.Paper, MinFontSize = 30 },
+            new LocalizedText { Term = key },
+            new LayoutElement { FlexibleWidth = 1, PreferredHeight = 110 });
+        return new SceneObject(name).With(new RowLayout { Spacing = 24, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 })
+            .With(label, control);
+    }
 }

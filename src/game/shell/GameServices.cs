@@ -50,7 +50,7 @@ public sealed class GameServices : IDisposable
             .Add<IConnectivityCheck>(new ConnectivityCheck(http, clock))
             .Add<IGameDataApi>(new GameDataApi(http, new Uri("http://localhost/"), clock))
             .Add<IAuthentication>(new LocalAuthentication(accounts))
-            .Add<IGamesSignIn>(new LocalGamesSignIn(accounts, accountPicker))
+            .Add<IGamesSignIn>(new LocalGamesSignIn(accounts, accountPicker ?? Quorlin.Game.Screens.AccountWindow.PickAsync))
             .Add<IAdNetwork>(ads)
             .Add<IConsentManager>(new LocalConsent())
             .Add<IPushNotifications>(new LoggedPushNotifications(log))

@@ -220,6 +220,7 @@ public sealed class FirebaseAuth : Component
         Log.Info("OnUserDataLoaded");
         player = Player.Instance;
         player.SetPlayerData();
+        ApplyLanguage();
         if (IsAlive && Object.Scene?.Name == "loader" && loader is not null)
         {
             Status("Loading");
@@ -227,6 +228,12 @@ public sealed class FirebaseAuth : Component
             return;
         }
         StartupHandOver.Reopen();
+    }
+
+    /// <summary>The profile remembers the language the player chose; a new profile keeps the one shown.</summary>
+    public static void ApplyLanguage()
+    {
+        if (Player.Instance.CurrentLanguage is { Length: > 0 } language) Localization.CurrentLanguage = language;
     }
 
     protected override void OnDestroy()

@@ -17,6 +17,7 @@ public static class StartupHandOver
     {
         Log.Info("OnUserDataLoaded");
         Player.Instance.SetPlayerData();
+        FirebaseAuth.ApplyLanguage();
         // The story stays the same, but its saved state now comes from the new record.
         var story = Story.Instance;
         if (story.storyData is not null) story.Bind(story.storyID);

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Quorlin.Engine;
+using static Quorlin.Game.Screens.Widgets;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>The settings sheet over the menu: sound, instant text, language, the account and the downloads.</summary>
+public static class SettingsScreen
+{
+    public static SceneObject Build(Content? content)
+    {
+        Sprite? Icon(string name) => content?.Exists("UI/Icons/" + name) == true ? content.LoadSprite("UI/Icons/" + name) : null;
+
+        var title = new SceneObject("Title").With(
+            new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper },
+            new LocalizedText { Term = "Settings" },
+            new LayoutElement { FlexibleWidth = 1, PreferredHeight = 110 });
+        var close = IconButton("Close", Icon("close"));
+        var header = new SceneObject("Header").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 }).With(title, close);
+
+        var sound = Switch("Sound Switch", out var soundToggle);
+        var instant = Switch("Instant Switch", out var instantToggle);
+        var language = SecondaryButton("Language", "LanguageName", 300);
+        language.Add(new Button_localization());
+        language.Add(new LanguageChange());
+
+        var id = new SceneObject("Id").With(
+            new Label { Font = Theme.ControlFont, FontSize = 30, Weight = 500, Alignment = Align.Left, Color = Theme.Paper.WithAlpha(0.7f), Literal = true, MinFontSize = 20 },
+            new LayoutElement { FlexibleWidth = 1, PreferredHeight = 80 });
+        var copy = IconButton("Copy Id", Icon("copy"), 90);
+        var check = new CheckCountry();
+        copy.Add(check);
+        var idRow = new SceneObject("Id Row").With(new RowLayout { Spacing = 16, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 90 }).With(id, copy);
+
+        var account = PrimaryButton("Account", "GooglePlay", 784);
+        var link = new LinkAnonymousAccount { _buttonText = account.GetComponentInChildren<LocalizedText>(), idText = id.GetComponent<Label>() };
+        account.Add(link);
+        var clear = SecondaryButton("Clear Downloads", "ClearDownloads", 784);
+        var clearCache = new ClearCache();
+        clear.Add(clearCache);
+        var version = new SceneObject("Version").With(
+            new Label { Font = Theme.ControlFont, FontSize = 28, Weight = 500, Alignment = Align.Center, Color = Theme.Paper.WithAlpha(0.5f) },
+            new VersionText(),
+            new LayoutElement { PreferredHeight = 50 });
+
+        var sheet = new SceneObject("Sheet").With(
+            PanelShape(48), new HitArea(),
+            new ColumnLayout { Spacing = 20, ChildAlignment = Align.Top }.Padding(64, 48, 64, 56),
+            new ContentFit { Vertical = true });
+        sheet.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(960, 600));
+        sheet.With(
+            header,
+            SettingRow("Sound Row", "Sound", sound),
+            SettingRow("Instant Row", "InstantText", instant),
+            SettingRow("Language Row", "Language", language),
+            idRow,
+            Centered(account),
+            Centered(clear),
+            version);
+
+        var settings = new SceneObject("Settings").With(new CanvasGroup());
+        settings.Transform.Fill();
+        settings.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }), sheet);
+        var ui = new SettingsUI { volumeSlider = soundToggle, instantText = instantToggle, idText = id.GetComponent<Label>(), linkButton = account };
+        settings.Add(ui);
+        settings.Add(new SetAudioVolume());
+
+        soundToggle.ValueChanged.AddListener(ui.SetSoundVolume);
+        instantToggle.ValueChanged.AddListener(ui.InstantTextValueChanged);
+        copy.GetComponent<Button>()!.OnClick.AddListener(check.CopyID);
+        account.GetComponent<Button>()!.OnClick.AddListener(link.LinkAccount);
+        clear.GetComponent<Button>()!.OnClick.AddListener(clearCache.Clear);
+        close.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(false));
+        settings.SetActive(false);
+        return settings;
+    }
+
+    static SceneObject Centered(SceneObject button) =>
+        new SceneObject(button.Name + " Row").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target }).With(button);
+}
