@@ -177,6 +177,14 @@ public sealed class Player : Component
         if (DBProcessor.pd is not { } loaded) return;
         playerData = loaded;
         HasProfile = true;
+        AchievmentSystem.Instance.Deserialize(loaded.achievData);
+    }
+
+    /// <summary>Keeps the achievements' progress in the record and saves it.</summary>
+    public void AchievmentCallback()
+    {
+        Data.achievData = AchievmentSystem.Instance.Serialize();
+        DBProcessor.SetPlayerData();
     }
 
     public void Init() { }
