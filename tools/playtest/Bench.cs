@@ -18,15 +18,32 @@ public static class Bench
         driver.Frames(Frames);
         var idleFrame = watch.Elapsed.TotalMilliseconds / Frames;
 
+        const int Draws = 30;
+        var target = new byte[540 * 960 * 4];
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(target, System.Runtime.InteropServices.GCHandleType.Pinned);
+        double fullDraw;
+        using (var surface = new Quorlin.Engine.SoftwareTarget(pin.AddrOfPinnedObject(), 540, 960, 540 * 4))
+        {
+            watch.Restart();
+            for (var i = 0; i < Draws; i++)
+            {
+                driver.Renderer.ForceRedraw();
+                driver.Renderer.Render(driver.Run, surface);
+            }
+            fullDraw = watch.Elapsed.TotalMilliseconds / Draws;
+        }
+        pin.Free();
+
         watch.Restart();
-        const int Shots = 20;
+        const int Shots = 10;
         for (var i = 0; i < Shots; i++) driver.Shot();
-        var fullDraw = watch.Elapsed.TotalMilliseconds / Shots;
+        var shot = watch.Elapsed.TotalMilliseconds / Shots;
 
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
         Console.WriteLine($"first picture      {firstPicture.TotalMilliseconds,8:0} ms");
         Console.WriteLine($"frame, unchanged   {idleFrame,8:0.00} ms");
         Console.WriteLine($"full draw 540x960  {fullDraw,8:0.00} ms");
+        Console.WriteLine($"screenshot (PNG)   {shot,8:0.00} ms");
         Console.WriteLine($"working set        {memory,8:0} MB");
         return 0;
     }

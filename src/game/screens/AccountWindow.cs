@@ -39,10 +39,9 @@ public static class AccountWindow
         foreach (var account in accounts)
         {
             var pick = SecondaryButton("Account " + account.Name, "", 772);
-            var label = pick.GetComponentInChildren<Label>()!;
-            SceneObject.Destroy(pick.GetComponentInChildren<LocalizedText>()!);
-            label.Literal = true;
-            label.Text = account.Name;
+            // A name is shown as the player typed it, whatever the language.
+            pick.GetComponentInChildren<Label>()!.Literal = true;
+            pick.GetComponentInChildren<LocalizedText>()!.FallbackText = account.Name;
             pick.GetComponent<Button>()!.OnClick.AddListener(() => Answer(AccountChoice.Choose(account)));
             column.With(pick);
         }
