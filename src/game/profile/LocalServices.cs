@@ -50,16 +50,7 @@ public sealed class MessageListener : Component
 
     public static MessageListener? Instance => s_instance.Value is { IsAlive: true } live ? live : null;
 
-    protected override void OnCreate()
-    {
-        if (Instance is { } other && other != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        s_instance.Value = this;
-        SceneObject.KeepAcrossScenes(Object);
-    }
+    protected override void OnCreate() => KeptSingleton.Claim(s_instance, this);
 
     protected override void OnStart() => Close();
 

@@ -12,30 +12,11 @@ public sealed class Story : Component
 
     public static event Action<string> onSerialize { add => s_onSerialize.Value += value; remove => s_onSerialize.Value = (s_onSerialize.Value - value)!; }
 
-    public static Story Instance
-    {
-        get
-        {
-            if (s_instance.Value is { IsAlive: true } live) return live;
-            var o = new SceneObject("Story");
-            SceneManager.ActiveScene?.Add(o);
-            var story = o.Add(new Story());
-            s_instance.Value = story;
-            SceneObject.KeepAcrossScenes(o);
-            return story;
-        }
-    }
+    public static Story Instance => KeptSingleton.Get(s_instance, "Story");
 
     protected override void OnCreate()
     {
-        if (s_instance.Value is { IsAlive: true } other && other != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        s_instance.Value = this;
-        player = Player.Instance;
-        SceneObject.KeepAcrossScenes(Object);
+        if (KeptSingleton.Claim(s_instance, this)) player = Player.Instance;
     }
 
     /// <summary>The bound story's saved state; an unbound story gets an empty one that the profile does not hold.</summary>

@@ -26,24 +26,9 @@ public sealed class ConnectivityManager : Component
     public event Action<bool, string> OnConnectivityChange { add => s_change.Value += value; remove => s_change.Value = (s_change.Value - value)!; }
 
     /// <summary>The checker of this run, made and kept across scenes on first use.</summary>
-    public static ConnectivityManager Ensure()
-    {
-        if (Instance is { } live) return live;
-        var o = new SceneObject("ConnectivityManager");
-        SceneManager.ActiveScene?.Add(o);
-        return o.Add(new ConnectivityManager());
-    }
+    public static ConnectivityManager Ensure() => KeptSingleton.Get(s_instance, "ConnectivityManager");
 
-    protected override void OnCreate()
-    {
-        if (Instance is { } other && other != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        s_instance.Value = this;
-        SceneObject.KeepAcrossScenes(Object);
-    }
+    protected override void OnCreate() => KeptSingleton.Claim(s_instance, this);
 
     static IConnectivityCheck Check => Run.Current.Host.Services.Get<IConnectivityCheck>();
 

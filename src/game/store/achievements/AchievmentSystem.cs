@@ -31,23 +31,11 @@ public sealed class AchievmentSystem : Component
     public static event Action<int> OnAchievmentStep { add => s_step.Value += value; remove => s_step.Value = (s_step.Value - value)!; }
     public static event Action<int> OnAchievmentComplete { add => s_complete.Value += value; remove => s_complete.Value = (s_complete.Value - value)!; }
 
-    public static AchievmentSystem Instance
-    {
-        get
-        {
-            if (s_instance.Value is { IsAlive: true } live) return live;
-            var o = new SceneObject("AchievmentSystem");
-            SceneManager.ActiveScene?.Add(o);
-            var system = o.Add(new AchievmentSystem());
-            s_instance.Value = system;
-            SceneObject.KeepAcrossScenes(o);
-            return system;
-        }
-    }
+    public static AchievmentSystem Instance => KeptSingleton.Get(s_instance, "AchievmentSystem");
 
+    // An authored system, which holds the list, takes over from one made on demand.
     protected override void OnCreate()
     {
-        if (s_instance.Value is { IsAlive: true } other && other != this) return;
         s_instance.Value = this;
         SceneObject.KeepAcrossScenes(Object);
     }
