@@ -1,3 +1,5 @@
+using Quorlin.Engine;
+
 namespace Quorlin.Playtest;
 
 /// <summary>A restless player: taps what it can reach, swipes, types, waits, quits and crashes at random.</summary>
@@ -14,22 +16,48 @@ public static class Explorer
         {
             if (!driver.IsRunning) driver.Start();
             var look = driver.Look();
-            reached.Add(Quorlin.Engine.SceneManager.ActiveScene?.Name ?? "?");
+            Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
             var roll = random.Next(100);
             if (roll < 70 && controls.Count > 0) driver.TapAt(controls[random.Next(controls.Count)].Rect.Center);
             else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
-            else if (roll < 84) driver.Type("Ада");
+            else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
             else if (roll < 92) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
             else if (roll < 96) driver.Quit();
             else driver.Crash();
-            if (driver.IsRunning && controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
-                problems.Add($"step {i}: a screen with no way on in {Quorlin.Engine.SceneManager.ActiveScene?.Name}: {driver.Look()}");
-            foreach (var fault in driver.Faults) problems.Add($"step {i}: {fault.GetType().Name}: {fault.Message}");
-            driver.Faults.Clear();
+            if (!driver.IsRunning) continue;
+            if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
+                problems.Add($"step {i}: a screen with no way on in {SceneManager.ActiveScene?.Name}: {driver.Look()}");
+            Check(driver, i, problems);
         }
         Console.WriteLine("reached: " + string.Join(", ", reached));
-        foreach (var problem in problems.Distinct()) Console.WriteLine("FAIL " + problem);
+        // The same fault seen on many steps is told once, at its first step.
+        foreach (var problem in problems.GroupBy(p => p[(p.IndexOf(':') + 1)..]).Select(g => g.First())) Console.WriteLine("FAIL " + problem);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    // Scenes, and the panels and windows open in them.
+    static void Note(SortedSet<string> reached)
+    {
+        var scene = SceneManager.ActiveScene?.Name ?? "?";
+        reached.Add(scene);
+        foreach (var group in SceneObject.FindAll<CanvasGroup>())
+            if (group.Object.Name != "ScreenFade") reached.Add($"{scene}/{group.Object.Name}");
+    }
+
+    static void Check(GameDriver driver, int step, List<string> problems)
+    {
+        foreach (var fault in driver.Faults) problems.Add($"step {step}: {fault.GetType().Name}: {fault.Message}");
+        driver.Faults.Clear();
+        if (Player.Existing is { HasProfile: true } player && (player.Coins < 0 || player.Energy < 0))
+            problems.Add($"step {step}: coins {player.Coins} and hearts {player.Energy}");
+        if (driver.Log.Contains(LogLevel.Error, "cannot be read")) problems.Add($"step {step}: the stored record could not be read");
+        foreach (var item in driver.Look().Items)
+        {
+            if (item.Object.GetComponentInChildren<Label>() is not { } label || string.IsNullOrEmpty(label.Text)) continue;
+            var layout = label.Layout;
+            if (layout.Overflows) problems.Add($"step {step}: \"{item.Text}\" does not fit its box in {item.Object.Path}");
+            if (layout.MissingGlyph) problems.Add($"step {step}: \"{item.Text}\" has a character no font shows");
+        }
     }
 }

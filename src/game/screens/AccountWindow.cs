@@ -34,7 +34,8 @@ public static class AccountWindow
             new ColumnLayout { Spacing = 24, ChildAlignment = Align.Top, StretchCross = false }.Padding(64, 56, 64, 56),
             new ContentFit { Vertical = true });
         column.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(900, 600));
-        title.Add(new LayoutElement { PreferredWidth = 772, PreferredHeight = 80 });
+        title.Add(new LayoutElement { PreferredWidth = 772 });
+        title.Add(new ContentFit());
         column.With(title);
         foreach (var account in accounts)
         {
