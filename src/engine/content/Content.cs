@@ -152,17 +152,21 @@ public sealed class Content : IDisposable
     }
 
     /// <summary>A picture with its trim offset and original size; its pixels are decoded on first use.</summary>
-    public Sprite LoadSprite(string key) => LoadSprite(key, ActiveSceneName());
+    /// <summary>A picture, its decoding started at once on a worker thread so the frame that draws it need not wait.</summary>
+    public Sprite LoadSprite(string key) => LoadSprite(key, ActiveSceneName(), preload: true);
 
-    Sprite LoadSprite(string key, string? scene)
+    Sprite LoadSprite(string key, string? scene, bool preload = false)
     {
         var picture = Find(key).Asset.Picture ?? throw new ContentException($"\"{key}\" is not a picture.");
-        return _pictures.Get(key, scene, () =>
+        var sprite = _pictures.Get(key, scene, () =>
         {
             // The bundle is looked up again at decode time: after the cache is cleared and refilled it is another file.
             var texture = new Texture(key, picture.TrimmedWidth, picture.TrimmedHeight, () => Decode(key));
             return new Sprite(NameOf(key), texture, null, picture.Width, picture.Height, picture.TrimX, picture.TrimY);
         });
+        // Atlas pictures, such as portrait layers, stay encoded until drawn: decoding all of them would cost far more memory.
+        if (preload) _ = sprite.Texture.PreloadAsync();
+        return sprite;
     }
 
     /// <summary>Every picture at any depth under a folder, looked up by file name without extension.</summary>

@@ -26,7 +26,6 @@ public sealed class ContentTests
 
         var crystal = content.LoadSprite("UI/Icons/crystal");
         Assert.Equal(("crystal", 64f, 48f, 10f, 6f), (crystal.Name, crystal.Width, crystal.Height, crystal.TrimX, crystal.TrimY));
-        Assert.False(crystal.Texture.IsDecoded);
         await content.PreloadAsync(["UI/Icons"]);
         Assert.True(crystal.Texture.IsDecoded);
         Assert.Equal((40, 30), (crystal.Texture.Image.Width, crystal.Texture.Image.Height));
