@@ -39,9 +39,17 @@ public static class Bench
         for (var i = 0; i < Shots; i++) driver.Shot();
         var shot = watch.Elapsed.TotalMilliseconds / Shots;
 
+        // A window with text laid out in a column: what a player sees most often besides the story.
+        Brisato.UI.Modal.ModalManager.Show("NoHearts", [new("Shop"), new("Back")], back: true);
+        driver.Frames(30);
+        watch.Restart();
+        driver.Frames(Frames);
+        var modalFrame = watch.Elapsed.TotalMilliseconds / Frames;
+
         var memory = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
         Console.WriteLine($"first picture      {firstPicture.TotalMilliseconds,8:0} ms");
         Console.WriteLine($"frame, unchanged   {idleFrame,8:0.00} ms");
+        Console.WriteLine($"frame, open window  {modalFrame,7:0.00} ms");
         Console.WriteLine($"full draw 540x960  {fullDraw,8:0.00} ms");
         Console.WriteLine($"screenshot (PNG)   {shot,8:0.00} ms");
         Console.WriteLine($"working set        {memory,8:0} MB");

@@ -76,10 +76,17 @@ public sealed class Label : Graphic
         list.Add(new TextOp(layout, new Vector2(pixels.X + MarginLeft * scale, pixels.Y + MarginTop * scale), scale, tint, VisibleCharacters));
     }
 
+    (string Text, TextStyle Style, float Width, IReadOnlyList<Sprite>? Sprites, Vector2 Size)? _preferred;
+
+    // Layout asks every frame; shaping the same text again each time would cost more than the rest of the frame.
     public override Vector2? PreferredSize(float width)
     {
         if (string.IsNullOrEmpty(Text)) return Vector2.Zero;
-        var layout = TextLayout.Create(Text, Style, float.IsFinite(width) ? Math.Max(0, width - MarginLeft - MarginRight) : 0, 0, 0, Sprites);
-        return new Vector2(layout.Width + MarginLeft + MarginRight, layout.Height + MarginTop + MarginBottom);
+        var inner = float.IsFinite(width) ? Math.Max(0, width - MarginLeft - MarginRight) : 0;
+        if (_preferred is { } hit && hit.Text == Text && hit.Style == Style && hit.Width == inner && hit.Sprites == Sprites) return hit.Size;
+        var layout = TextLayout.Create(Text, Style, inner, 0, 0, Sprites);
+        var size = new Vector2(layout.Width + MarginLeft + MarginRight, layout.Height + MarginTop + MarginBottom);
+        _preferred = (Text, Style, inner, Sprites, size);
+        return size;
     }
 }
