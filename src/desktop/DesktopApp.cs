@@ -70,7 +70,7 @@ public static class DesktopApp
         TextInput.TextEntryRequested += window.SetTextEntry;
         var renderer = new Renderer { Letterbox = Quorlin.Game.Screens.Theme.Night };
 
-        GameBoot.Start(run, new GameOptions { FirstScene = options.FirstScene ?? "loader", Debug = options.Debug });
+        GameBoot.Start(run, new GameOptions { FirstScene = options.FirstScene ?? "loader", Debug = options.Debug, AdKey = settings["ads:appKey"] ?? "" });
 
         // A signal to stop is a player leaving: the same quit as closing the window.
         var stop = false;

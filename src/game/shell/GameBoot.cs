@@ -42,6 +42,7 @@ public static class GameBoot
     public static void Start(Run run, GameOptions options)
     {
         Options.Value = options;
+        GDPRConsent.appKey = options.AdKey;
         var content = run.Host.Content ?? throw new InvalidOperationException("The game needs its content.");
         LoadFonts(content);
         foreach (var table in content.Catalog.KeysUnder("Phrases").Order(StringComparer.Ordinal))

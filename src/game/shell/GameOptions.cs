@@ -7,4 +7,6 @@ public sealed record GameOptions
     public string FirstScene { get; init; } = "loader";
     /// <summary>Shows the debug panels.</summary>
     public bool Debug { get; init; }
+    /// <summary>The ad network's application key, from the settings; the local placeholder network needs none.</summary>
+    public string AdKey { get; init; } = "";
 }
