@@ -25,7 +25,7 @@ public static class MenuScreen
         loading.Transform.Fill();
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, open, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
-        scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper()));
+        scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
     }
 
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>
