@@ -1,0 +1,132 @@
+using System.Text.RegularExpressions;
+using Quorlin.Engine;
+
+namespace Tavrin;
+
+/// <summary>An episode's story: the named blocks on its object and its typed story variables.</summary>
+public sealed partial class Flowchart : Component
+{
+    const string NewBlockName = "New Block";
+
+    public List<Variable> variables = [];
+    public string localizationId = "";
+
+    public IEnumerable<Block> Blocks => Object.GetComponents<Block>();
+
+    public Block? FindBlock(string name) => Blocks.FirstOrDefault(b => b.BlockName == name);
+
+    /// <summary>Starts a block of this flowchart as a routine of the flowchart; false, with the reason logged, when it cannot.</summary>
+    public bool ExecuteBlock(Block? block, int commandIndex = 0, Action? onComplete = null)
+    {
+        if (block is null)
+        {
+            Log.Error("Block must not be null");
+            return false;
+        }
+        if (!block.IsAttached || block.Object != Object)
+        {
+            Log.Error("Block must belong to the same gameobject as this Flowchart");
+            return false;
+        }
+        if (block.IsExecuting())
+        {
+            Log.Warning(block.BlockName + " cannot be called/executed, it is already running.");
+            return false;
+        }
+        StartRoutine(block.Execute(commandIndex, onComplete));
+        return true;
+    }
+
+    public void ExecuteBlock(string name)
+    {
+        var block = FindBlock(name);
+        if (block is null)
+        {
+            Log.Error("Block " + name + " does not exist");
+            return;
+        }
+        if (!ExecuteBlock(block, 0, null)) Log.Warning("Block " + name + " failed to execute");
+    }
+
+    public Variable? GetVariable(string key) => variables.FirstOrDefault(v => v.Key == key);
+
+    T? Find<T>(string key) where T : Variable
+    {
+        if (variables.FirstOrDefault(v => v.Key == key && v is T) is T found) return found;
+        Log.Warning("Variable " + key + " not found.");
+        return null;
+    }
+
+    public int GetIntegerVariable(string key) => Find<IntegerVariable>(key)?.Value ?? 0;
+
+    public void SetIntegerVariable(string key, int value)
+    {
+        if (Find<IntegerVariable>(key) is { } v) v.Value = value;
+    }
+
+    public string? GetStringVariable(string key) => Find<StringVariable>(key)?.Value;
+
+    public void SetStringVariable(string key, string? value)
+    {
+        if (Find<StringVariable>(key) is { } v) v.Value = value;
+    }
+
+    public bool GetBooleanVariable(string key) => Find<BooleanVariable>(key)?.Value ?? false;
+
+    public void SetBooleanVariable(string key, bool value)
+    {
+        if (Find<BooleanVariable>(key) is { } v) v.Value = value;
+    }
+
+    /// <summary>Replaces each "{$Key}" in a text with that variable's value; an unknown key is left as written.</summary>
+    public string SubstituteVariables(string text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains("{$", StringComparison.Ordinal)) return text;
+        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value)?.ToString() ?? m.Value);
+    }
+
+    [GeneratedRegex(@"\{\$([^{}]+)\}")]
+    private static partial Regex Reference();
+
+    /// <summary>Adds a block at a place on the map, with a free name and the next item id.</summary>
+    public Block CreateBlock(Rect position)
+    {
+        var block = new Block { blockName = GetUniqueBlockKey(NewBlockName), itemId = NextItemId(), nodeRect = position };
+        Object.Add(block);
+        return block;
+    }
+
+    /// <summary>Adds a command at the end of a block, giving it an item id when it has none.</summary>
+    public T AddCommand<T>(Block block, T command) where T : Command
+    {
+        if (command.ItemId < 0) command.ItemId = NextItemId();
+        if (!command.IsAttached) Object.Add(command);
+        command.ParentBlock = block;
+        command.CommandIndex = block.commandList.Count;
+        block.commandList.Add(command);
+        command.OnCommandAdded(block);
+        return command;
+    }
+
+    /// <summary>A block name that no other block has: the wanted one, or it with a number after it.</summary>
+    public string GetUniqueBlockKey(string originalKey, Block? ignoreBlock = null)
+    {
+        var baseKey = string.IsNullOrWhiteSpace(originalKey) ? NewBlockName : originalKey.Trim();
+        var taken = Blocks.Where(b => b != ignoreBlock).Select(b => b.BlockName).ToHashSet(StringComparer.Ordinal);
+        if (!taken.Contains(baseKey)) return baseKey;
+        for (var n = 1; ; n++)
+        {
+            var key = baseKey + n;
+            if (!taken.Contains(key)) return key;
+        }
+    }
+
+    /// <summary>One more than the largest item id of all blocks and commands.</summary>
+    public int NextItemId()
+    {
+        var largest = -1;
+        foreach (var b in Object.GetComponents<Block>()) largest = Math.Max(largest, b.ItemId);
+        foreach (var c in Object.GetComponents<Command>()) largest = Math.Max(largest, c.ItemId);
+        return largest + 1;
+    }
+}
