@@ -175,7 +175,7 @@ public sealed class Story : Component
             Log.Warning($"The flowchart has no block \"{data.savedBlock}\" to resume story {storyID}");
     }
 
-    // Views are saved as "<parent>.<view>"; a name without a dot, as older saves hold, is the view object itself.
+    // Views are saved as "<parent>.<view>"; a name without a dot is taken as the view object itself.
     static SceneObject? FindView(string? viewID)
     {
         if (string.IsNullOrEmpty(viewID)) return null;

@@ -7,7 +7,7 @@ using Quorlin.Engine;
 public sealed partial class StoryDB : Component
 {
     public const string Tag = "STORY_DB";
-    // A device preference of older builds; it is read into a record that has nothing left to carry.
+    // A device preference read into a record that carries nothing; the key cannot be renamed, devices hold it.
     const string SaveGameKey = "SaveGame";
     const string AccessoryDefault = "0";
 
@@ -152,7 +152,7 @@ public sealed partial class StoryDB : Component
     }
 }
 
-/// <summary>What the "SaveGame" preference of older builds is read into; it has no fields left.</summary>
+/// <summary>What the "SaveGame" preference is read into; it carries no data.</summary>
 public sealed class GGSprite { }
 
 /// <summary>A later story database that episodes may carry; it has nothing to do yet.</summary>
