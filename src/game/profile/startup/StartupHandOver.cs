@@ -18,9 +18,9 @@ public static class StartupHandOver
         Log.Info("OnUserDataLoaded");
         Player.Instance.SetPlayerData();
         FirebaseAuth.ApplyLanguage();
-        // The story stays the same, but its saved state now comes from the new record.
-        var story = Story.Instance;
-        if (story.storyData is not null) story.Bind(story.storyID);
+        // The story stays the same, but its saved state now comes from the new record. A story not yet made is left
+        // unmade: making one records it as the last story, and that save would write over the record just read.
+        if (Story.Existing is { storyData: not null } story) story.Bind(story.storyID);
         Reopen();
     }
 
