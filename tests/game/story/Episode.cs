@@ -2,7 +2,7 @@ using Quorlin.Engine;
 using Quorlin.Playtest;
 using Tavrin;
 
-namespace Quorlin.Game.Tests.Story;
+namespace Quorlin.Game.Tests.Stories;
 
 /// <summary>A flowchart built in code on the menu scene of a running game, with the transcript of the lines it entered.</summary>
 public sealed class Episode

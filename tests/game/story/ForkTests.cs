@@ -1,7 +1,7 @@
 using Quorlin.Engine;
 using Tavrin;
 
-namespace Quorlin.Game.Tests.Story;
+namespace Quorlin.Game.Tests.Stories;
 
 public sealed class ForkTests
 {

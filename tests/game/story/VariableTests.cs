@@ -1,6 +1,6 @@
 using Tavrin;
 
-namespace Quorlin.Game.Tests.Story;
+namespace Quorlin.Game.Tests.Stories;
 
 public sealed class VariableTests
 {

@@ -4,7 +4,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>An episode's story: the named blocks on its object and its typed story variables.</summary>
-public sealed partial class Flowchart : Component
+public sealed partial class Flowchart : Component, IResumableFlowchart
 {
     const string NewBlockName = "New Block";
 
@@ -36,6 +36,10 @@ public sealed partial class Flowchart : Component
         StartRoutine(block.Execute(commandIndex, onComplete));
         return true;
     }
+
+    /// <summary>Resumes a saved story: the block by name from a start index matched against item ids first.</summary>
+    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete) =>
+        FindBlock(blockName) is { } block && ExecuteBlock(block, startIndex, onComplete);
 
     public void ExecuteBlock(string name)
     {
