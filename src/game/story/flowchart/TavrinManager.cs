@@ -56,6 +56,8 @@ public interface ICameraViews
 public sealed class MusicManager : Component
 {
     public IStoryAudio? Audio { get; set; }
+    /// <summary>The source the story's music plays from.</summary>
+    public AudioSource? musicSource;
 }
 
 /// <summary>What the music commands ask of the story audio.</summary>

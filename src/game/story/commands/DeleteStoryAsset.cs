@@ -1,0 +1,14 @@
+namespace Tavrin;
+
+/// <summary>Removes an item from its slot list of the story database.</summary>
+public sealed class DeleteStoryAsset : Command
+{
+    public StoryAsset? StoryAsset;
+    public StoryDB? StoryDB;
+
+    public override void OnEnter()
+    {
+        if (StoryAsset is not null) (StoryDB ?? Story.GetStoryDB())?.DeleteStoryAsset(StoryAsset);
+        Continue();
+    }
+}

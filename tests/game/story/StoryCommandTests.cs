@@ -1,0 +1,52 @@
+using Quorlin.Engine;
+using Tavrin;
+
+namespace Quorlin.Game.Tests.Stories;
+
+public sealed class StoryCommandTests
+{
+    [Fact]
+    public void Integer_variables_kept_on_the_device_come_back_in_a_later_episode()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        var first = Episode.Build();
+        first.Integer("trust", 4);
+        var save = first.Block("Save");
+        first.Add(save, new SaveVariablesCommand { VariablesToSave = ["trust", "missing"] });
+        first.Flowchart.ExecuteBlock("Save");
+        game.Frames(3);
+        first.Remove();
+        game.Frames(1);
+
+        var later = Episode.Build();
+        var trust = later.Integer("trust", 0);
+        var untouched = later.Integer("courage", 7);
+        var load = later.Block("Load");
+        later.Add(load, new LoadVariablesCommand { VariablesToLoad = ["trust", "courage"] });
+        later.Flowchart.ExecuteBlock("Load");
+        game.Frames(3);
+        Assert.Equal((4, 7), (trust.Value, untouched.Value));
+        Assert.Equal(0, Preferences.GetInt("missing", -1));
+    }
+
+    [Fact]
+    public void Hearts_never_go_below_none_and_a_step_reaches_the_achievements()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        AchievmentSystem.Instance.achievments = [new Achievment { achievTotalSteps = 2 }];
+        Player.Instance.Energy = 1;
+        var episode = Episode.Build();
+        var block = episode.Block("Start");
+        episode.Add(block, new DiscardEnergyCommand());
+        episode.Add(block, new DiscardEnergyCommand());
+        episode.Add(block, new AddAchievStepCommand { achiev = (EAchievList)0 });
+        episode.Add(block, new Vibrate());
+        episode.Flowchart.ExecuteBlock("Start");
+        game.Frames(10);
+        Assert.Equal(0, Player.Instance.Energy);
+        Assert.Equal(1, AchievmentSystem.Instance.GetAchievment(0).achievCurrentSteps);
+        Assert.Equal(1, game.Device.Vibrations);
+    }
+}
