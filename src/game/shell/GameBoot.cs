@@ -50,6 +50,7 @@ public static class GameBoot
         // The writes of one frame are handed over together, after everything in the frame has run.
         if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
         Templates.Register("Prefabs/MenuDialog", MenuDialogScreens.Template());
+        Templates.Register("Prefabs/UI_GET_ITEM", ItemPanelScreens.Template());
         Scenes.Register(run.Loop.Scenes);
         run.Loop.Scenes.Resolver = SceneContent.Resolve;
         SceneManager.LoadScene(options.FirstScene);
