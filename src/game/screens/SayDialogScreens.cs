@@ -13,9 +13,7 @@ public static class SayDialogScreens
     const float CardFoot = 540;
     const float TagHeight = 84;
 
-    public static readonly Template Template = new("SayDialog", SayDialogLayer);
-
-    public static void Register() => Templates.Register(SayDialog.TemplatePath, Template);
+    public static void Register() => Templates.Register(SayDialog.TemplatePath, new Template("SayDialog", SayDialogLayer));
 
     static SceneObject SayDialogLayer()
     {
@@ -26,7 +24,7 @@ public static class SayDialogScreens
             Weight = 400,
             Color = Theme.Ink,
             Alignment = Align.TopLeft,
-            LineSpacing = 1.42f,
+            LineSpacing = 1.36f,
         });
         var name = new SceneObject("NameText").With(new TextLabel
         {
