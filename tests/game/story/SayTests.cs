@@ -131,3 +131,74 @@ public sealed class SayTests
         File.WriteAllBytes(Path.Combine(folder, "say-dialog.png"), game.Shot());
     }
 }
+
+public sealed class SayPortraitAndWaitTests
+{
+    sealed class Drawer : Component, ICharacterDrawer
+    {
+        public CharacterElements GetCharacterElements(Sprite? portrait, string? emotion) => new() { emotion = portrait };
+    }
+
+    sealed class Elements : IDialogElements
+    {
+        public List<CharacterElements> Drawn { get; } = [];
+        public void Draw(CharacterElements elements) => Drawn.Add(elements);
+    }
+
+    [Theory]
+    [InlineData("Mara_Smile", false)]
+    [InlineData("Mara_Silhouette", true)]   // the silhouette stands for no portrait at all
+    public void A_speaker_with_a_drawer_gets_the_line_portrait_or_an_empty_one_for_the_silhouette(string portraitName, bool empty)
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        global::Story.Instance.Bind(0);
+        var mara = SceneManager.ActiveScene!.Add(new SceneObject("Mara"));
+        var character = mara.Add(new Character { nameText = "Mara", silhouetteId = "Mara_Silhouette" });
+        mara.Add(new Drawer());
+        var elements = new Elements();
+        SayDialog.GetSayDialog()!.dialogElements = elements;
+        var portrait = new Sprite(portraitName, Texture.FromImage(portraitName, SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(1, 1))));
+
+        var e = Episode.Build();
+        var block = e.Block("Dock");
+        e.Add(block, new Say()).LoadData("Hold the rope.", character, portrait);
+        e.Flowchart.ExecuteBlock("Dock");
+        game.Frames(3);
+
+        var drawn = Assert.Single(elements.Drawn);
+        Assert.Equal(empty ? null : portrait, drawn.emotion);
+        Assert.Equal(empty, game.Log.Lines.Any(l => l.Message.Contains("CDE EMPTY", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_tap_hint_shows_after_ten_idle_seconds_and_a_wait_for_a_tap_goes_on_only_after_one()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        var hint = new SceneObject("Hint");
+        hint.SetActive(false);
+        SceneManager.ActiveScene!.Add(new SceneObject("TapHint").With(new WaitUntilMouseClick()).With(hint));
+        game.Frames(1);
+
+        game.Wait(TimeSpan.FromSeconds(9));
+        Assert.False(hint.ActiveSelf);
+        game.Wait(TimeSpan.FromSeconds(2));
+        Assert.True(hint.ActiveSelf);
+        game.Key(Key.Space);
+        Assert.False(hint.ActiveSelf);
+
+        var e = Episode.Build();
+        var block = e.Block("Pause");
+        e.Add(block, new WaitUntilMouseClickCommand { WaitForSeconds = 2 });
+        e.Line(block, "After the tap");
+        e.Flowchart.ExecuteBlock("Pause");
+        game.Wait(TimeSpan.FromSeconds(3));
+        Assert.True(hint.ActiveSelf);
+        Assert.Empty(e.Transcript);
+        game.Key(Key.Enter);
+        game.Frames(2);
+        Assert.Equal(["After the tap"], e.Transcript);
+        Assert.False(hint.ActiveSelf);
+    }
+}
