@@ -2,7 +2,7 @@ using Quorlin.Engine;
 
 namespace Quorlin.Game.Screens;
 
-/// <summary>Every scene the game can open, by the key it is loaded with.</summary>
+/// <summary>Every scene the game can open, by the key it is loaded with, and the templates stories make by path.</summary>
 public static class Scenes
 {
     public static void Register(SceneSet scenes)
@@ -10,5 +10,6 @@ public static class Scenes
         scenes.Register("loader", new CodeScene(LoaderScreen.Build));
         scenes.Register("LoaingScreen", new CodeScene(LoadingScreenScene.Build));
         scenes.Register("menuNew", new CodeScene(MenuScreen.Build));
+        SayDialogScreens.Register();
     }
 }

@@ -82,11 +82,11 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
         if (Find<BooleanVariable>(key) is { } v) v.Value = value;
     }
 
-    /// <summary>Replaces each "{$Key}" in a text with that variable's value; an unknown key is left as written.</summary>
-    public string SubstituteVariables(string text)
+    /// <summary>Replaces each "{$Key}" in a text with that variable's value, passed through <paramref name="format"/>; an unknown key is left as written.</summary>
+    public string SubstituteVariables(string text, Func<string, string>? format = null)
     {
         if (string.IsNullOrEmpty(text) || !text.Contains("{$", StringComparison.Ordinal)) return text;
-        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value)?.ToString() ?? m.Value);
+        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value) is { } v ? (format ?? (s => s))(v.ToString() ?? "") : m.Value);
     }
 
     [GeneratedRegex(@"\{\$([^{}]+)\}")]

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quorlin.Engine;
+using Tavrin;
+using static Quorlin.Game.Screens.Widgets;
+using TextLabel = Quorlin.Engine.Label;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>The built-in say dialog: a paper card in the lower third with the speaker's name tag on its edge.</summary>
+public static class SayDialogScreens
+{
+    // The card's foot sits above the room the choices take below it; a long line grows the card upwards.
+    const float CardFoot = 540;
+    const float TagHeight = 84;
+
+    public static void Register() => Templates.Register(SayDialog.TemplatePath, new Template("SayDialog", SayDialogLayer));
+
+    static SceneObject SayDialogLayer()
+    {
+        var line = new SceneObject("StoryText").With(new TextLabel
+        {
+            Font = Theme.StoryFont,
+            FontSize = Theme.BodyText,
+            Weight = 400,
+            Color = Theme.Ink,
+            Alignment = Align.TopLeft,
+            LineSpacing = 1.36f,
+        });
+        var name = new SceneObject("NameText").With(new TextLabel
+        {
+            Font = Theme.ControlFont,
+            FontSize = 40,
+            Weight = 600,
+            Color = Theme.Paper,
+            Alignment = Align.Center,
+            Wrap = false,
+        });
+        var tag = new SceneObject("NameTag").With(
+            new Shape { CornerRadius = TagHeight / 2, Stroke = Theme.Gold, StrokeWidth = 3 },
+            new RowLayout { ChildAlignment = Align.Center }.Padding(44, 14, 44, 14),
+            new ContentFit { Horizontal = true, Vertical = false },
+            new LayoutElement { IgnoreLayout = true });
+        tag.Transform.At(Vector2.Zero, new Vector2(240, TagHeight), new Vector2(Theme.Margin, -TagHeight / 2));
+        tag.With(name);
+
+        var card = new SceneObject("Card").With(
+            new Shape { Color = Theme.Paper, CornerRadius = Theme.Corner },
+            new HitArea(),
+            new ColumnLayout { ChildAlignment = Align.TopLeft }.Padding(56, 66, 56, 56),
+            new ContentFit { Vertical = true });
+        card.Transform.At(new Vector2(0.5f, 1), new Vector2(1080 - 2 * Theme.Margin, 240), new Vector2(0, -CardFoot));
+        card.With(line, tag);
+
+        var tapArea = Stretch("TapArea").With(new HitArea(), new StoryTapArea());
+        var root = Layer("SayDialog", sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
+        root.Transform.Fill();
+        root.With(tapArea, card);
+        var writer = root.Add(new Writer { target = line.GetComponent<TextLabel>() });
+        root.Add(new SayDialog
+        {
+            storyText = line.GetComponent<TextLabel>(),
+            nameText = name.GetComponent<TextLabel>(),
+            nameTag = tag,
+            nameTagShape = tag.GetComponent<Shape>(),
+            canvasGroup = root.GetComponent<CanvasGroup>(),
+            writer = writer,
+            holder = card,
+        });
+        return root;
+    }
+}

@@ -1,0 +1,127 @@
+using Quorlin.Engine;
+
+namespace Tavrin;
+
+/// <summary>One line of narration or dialogue; it is also the story's save point.</summary>
+public sealed class Say : Command
+{
+    public string storyText = "";
+    public string description = "";
+    public Character? character;
+    public Pelk.PelkAnimationType anim;
+    public SceneObject? characterEmotion;
+    public Sprite? emotionSprite;
+    public Sprite? portrait;
+    public AudioClip? voiceOverClip;
+    public bool showAlways = true;
+    public int showCount = 1;
+    public bool extendPrevious;
+    public bool fadeWhenDone = true;
+    public bool waitForClick = true;
+    public bool stopVoiceover = true;
+    public bool waitForVO;
+    public SayDialog? setSayDialog;
+    public int executionCount;
+
+    // The phrase key as authored; storyText holds the shown translation once the line is entered.
+    string? _key;
+
+    public Character? _Character => character;
+    public SceneObject? _CharacterEmotion => characterEmotion;
+    public Sprite? _EmotionSprite { get => emotionSprite; set => emotionSprite = value; }
+    public Sprite? Portrait { get => portrait; set => portrait = value; }
+    public bool ExtendPrevious { get => extendPrevious; set => extendPrevious = value; }
+
+    public void LoadData(string text, Character? speaker, Sprite? portraitSprite = null, SceneObject? emotion = null)
+    {
+        SetStandardText(text);
+        character = speaker;
+        portrait = portraitSprite;
+        characterEmotion = emotion;
+    }
+
+    public override void OnEnter()
+    {
+        var key = _key ??= storyText;
+        storyText = (Localization.TryGet(key, out var translated) ? translated : key)
+            .Replace('\u00A0', ' ').Replace('\n', ' ').Trim();
+
+        // The resume point is recorded even for a line that is skipped, so a resume lands past it.
+        var story = global::Story.GetStoryData();
+        story.savedBlock = ParentBlock?.BlockName;
+        story.savedCommand = ItemId;
+
+        if (!showAlways && executionCount >= showCount)
+        {
+            Continue();
+            return;
+        }
+        executionCount++;
+
+        if (character?.SetSayDialog is { } own) SayDialog.ActiveSayDialog = own;
+        if (setSayDialog is not null)
+        {
+            SayDialog.ActiveSayDialog = setSayDialog;
+            Log.Info("Say dialog " + setSayDialog.Object.Path);
+        }
+        var dialog = SayDialog.GetSayDialog();
+        if (dialog is null)
+        {
+            Continue();
+            return;
+        }
+
+        DBProcessor.SetPlayerData(story);
+        SayStage.Current?.HideCharacterElements();
+        SayStage.Present(dialog, character, PortraitAction(), anim, () => WriteLine(dialog, key));
+    }
+
+    void WriteLine(SayDialog dialog, string key)
+    {
+        var flowchart = GetFlowchart();
+        // A value is what the player typed or the story set: it is shown as it is, never read as markup.
+        dialog.Substitute = text => flowchart.SubstituteVariables(text, RichText.Escape);
+        dialog.Show();
+        dialog.SetCharacter(character);
+        dialog.Say(dialog.Substitute(storyText), key, true, waitForClick, fadeWhenDone, stopVoiceover, waitForVO, voiceOverClip, Continue);
+    }
+
+    Action PortraitAction()
+    {
+        if (character?.CharacterDrawer is not { } drawer) return EmptyPortrait;
+        if (portrait is not null && portrait.Name == character.SilhouetteId) return EmptyPortrait;
+        var emotion = characterEmotion?.Name;
+        if (emotionSprite is not null)
+        {
+            emotion = emotionSprite.Name;
+            Log.Info("Say emotion var : " + emotion);
+        }
+        return () => SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+    }
+
+    static void EmptyPortrait()
+    {
+        Log.Info("CDE EMPTY");
+        SayDialog.ActiveSayDialog?.dialogElements?.Draw(new CharacterElements());
+    }
+
+    public override void OnStopExecuting() => SayDialog.ActiveSayDialog?.Stop();
+
+    public override void OnReset() => executionCount = 0;
+
+    public string GetStandardText() => storyText;
+
+    public void SetStandardText(string text)
+    {
+        storyText = text;
+        _key = null;
+    }
+
+    public string GetDescription() => description;
+
+    public string GetStringId() => "SAY." + GetFlowchartLocalizationId() + "." + ItemId + "." + (character?.NameText ?? "");
+
+    public override string GetSummary() => (character is null ? "" : character.NameText + ": ") + storyText;
+
+    public override Color GetButtonColor() => new(184 / 255f, 210 / 255f, 235 / 255f);
+}

@@ -1,0 +1,32 @@
+using Quorlin.Engine;
+
+namespace Tavrin;
+
+/// <summary>A speaker of a story: name, colour, portraits and, when drawn in layers, a drawer.</summary>
+public sealed class Character : Component
+{
+    public string nameText = "";
+    public Color nameColor = Color.Hex("#1f5a63");
+    public string silhouetteId = "";
+    public List<Sprite> portraits = [];
+    public SayDialog? setSayDialog;
+    public Component? extendedCharacter;
+
+    ICharacterDrawer? _drawer;
+
+    public string NameText { get => nameText; set => nameText = value; }
+    public Color NameColor => nameColor;
+    public string SilhouetteId => silhouetteId;
+    public SayDialog? SetSayDialog => setSayDialog;
+
+    /// <summary>The portrait drawer on the character's object, or one given by the story.</summary>
+    public ICharacterDrawer? CharacterDrawer
+    {
+        get => _drawer ?? (IsAttached ? GetComponent<ICharacterDrawer>() : null);
+        set => _drawer = value;
+    }
+
+    public Sprite? GetPortrait(string name) => portraits.FirstOrDefault(p => p.Name == name);
+
+    public override string ToString() => IsAttached ? Object.Name : nameText;
+}
