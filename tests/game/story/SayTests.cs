@@ -5,7 +5,7 @@ using Quorlin.Playtest;
 using Tavrin;
 using TextLabel = Quorlin.Engine.Label;
 
-namespace Quorlin.Game.Tests.Story;
+namespace Quorlin.Game.Tests.Stories;
 
 public sealed class SayTests
 {

@@ -49,4 +49,27 @@ public sealed class StoryCommandTests
         Assert.Equal(1, AchievmentSystem.Instance.GetAchievment(0).achievCurrentSteps);
         Assert.Equal(1, game.Device.Vibrations);
     }
+
+    [Fact]
+    public void The_item_panel_waits_for_the_player_and_closes_when_the_item_is_taken()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        var episode = Episode.Build();
+        var block = episode.Block("Start");
+        episode.Add(block, new GetItemCommand { ItemAsset = new ItemAsset { textDescription = "A brass key" } });
+        episode.Line(block, "The door opens.");
+        episode.Add(block, new GetItemCommand());
+        episode.Line(block, "Nothing else.");
+        episode.Flowchart.ExecuteBlock("Start");
+        game.Frames(30);
+        Assert.Empty(episode.Transcript);
+        Assert.True(game.Look().Shows("A brass key"));
+
+        game.TapAt(game.Look().Control("Take it")!.Rect.Center);
+        game.Frames(10);
+        Assert.Equal(["The door opens.", "Nothing else."], episode.Transcript);
+        Assert.False(game.Look().Shows("A brass key"));
+        Assert.True(game.Log.Contains(LogLevel.Warning, "no item or no item panel"));
+    }
 }

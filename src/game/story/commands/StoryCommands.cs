@@ -142,3 +142,20 @@ public sealed class WatchAdCommand : Command
 
 /// <summary>A marker component of character choice scenes, with no behaviour.</summary>
 public sealed class CharacterChoiceCommand : Component;
+
+/// <summary>Gives a character the name the story chose, shown now and kept in the story's saved characters.</summary>
+public sealed class CharacterNameCommand : Command
+{
+    public Tavrin.Character? character;
+    public string name = "";
+
+    public override void OnEnter()
+    {
+        if (character is not null)
+        {
+            character.nameText = name;
+            CharacterData.SetName(character.Object.Name, name);
+        }
+        Continue();
+    }
+}

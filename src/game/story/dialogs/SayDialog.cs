@@ -60,12 +60,22 @@ public sealed class SayDialog : Component
     {
         if (!s_activeDialogs.Value.Contains(this)) s_activeDialogs.Value.Add(this);
         Localization.LanguageChanged += SayLocalization;
+        MenuDialog.HideSayDialogRequested += FadeOut;
     }
 
     protected override void OnDisable()
     {
         s_activeDialogs.Value.Remove(this);
         Localization.LanguageChanged -= SayLocalization;
+        MenuDialog.HideSayDialogRequested -= FadeOut;
+    }
+
+    /// <summary>Once a choice is made, the line above the menu makes way; the next line shows the card again.</summary>
+    public void FadeOut()
+    {
+        if (this != ActiveSayDialog || canvasGroup is null) return;
+        Tweens.Kill(canvasGroup);
+        Tweens.Alpha(canvasGroup, 0, FadeSeconds);
     }
 
     protected override void OnStart()
