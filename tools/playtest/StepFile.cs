@@ -91,6 +91,10 @@ public sealed partial class StepFile
                     throw Failed(driver, step, $"no control \"{step.Argument}\" could be reached");
                 driver.TapAt(target!.Rect.Center);
                 break;
+            case "read":
+                Require(driver, step);
+                Read(driver, step);
+                break;
             case "swipe":
                 Require(driver, step);
                 var canvas = Screen.CanvasSize;
@@ -119,6 +123,23 @@ public sealed partial class StepFile
                 throw new StepFailed(step, $"unknown step \"{step.Verb}\"", driver.IsRunning ? driver.Look().ToString() : "(not running)");
         }
     }
+
+    /// <summary>Taps through story lines until something else wants an answer: a choice, a window, the end.</summary>
+    static void Read(GameDriver driver, Step step)
+    {
+        const int MostLines = 500;
+        // The next line is entered a moment after the last; a pause longer than this means the story waits for more.
+        var between = TimeSpan.FromSeconds(2);
+        for (var line = 0; line < MostLines; line++)
+        {
+            if (!driver.Until(Waiting, between)) return;
+            var size = Screen.CanvasSize;
+            driver.TapAt(new Vector2(size.X / 2, size.Y * 0.35f));
+        }
+        throw Failed(driver, step, $"still reading after {MostLines} lines");
+    }
+
+    static bool Waiting() => Tavrin.SayDialog.ActiveSayDialog?.writer is { } writer && (writer.IsWriting || writer.IsWaitingForInput);
 
     static void Stored(GameDriver driver, Step step)
     {

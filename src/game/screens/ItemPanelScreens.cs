@@ -39,7 +39,7 @@ public static class ItemPanelScreens
         var panel = new SceneObject("Panel").With(new CanvasGroup());
         panel.Transform.Fill();
         panel.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }), card);
-        var root = Layer("ItemPanel", sortOrder: 60).With(panel);
+        var root = Layer("ItemPanel", sortOrder: 120).With(panel);
         root.Add(new GetItemUI
         {
             submitButton = button.GetComponent<Button>(),

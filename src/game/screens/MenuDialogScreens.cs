@@ -32,7 +32,8 @@ public static class MenuDialogScreens
         timer.With(seconds);
         timer.SetActive(false);
 
-        var dialog = Layer("MenuDialog", sortOrder: 50);
+        // Above the line's card and its tap area: the choices answer the line.
+        var dialog = Layer("MenuDialog", sortOrder: 110);
         dialog.With(column, timer);
         dialog.Add(new MenuDialog
         {
