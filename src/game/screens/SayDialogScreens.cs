@@ -13,6 +13,10 @@ public static class SayDialogScreens
     const float CardFoot = 540;
     const float TagHeight = 84;
 
+    // The portrait canvas is drawn a little under full size, with the head below the top bar and the card over the waist.
+    const float PortraitTop = 80;
+    const float PortraitScale = 0.83f;
+
     public static void Register() => Templates.Register(SayDialog.TemplatePath, new Template("SayDialog", SayDialogLayer));
 
     static SceneObject SayDialogLayer()
@@ -54,7 +58,8 @@ public static class SayDialogScreens
         var tapArea = Stretch("TapArea").With(new HitArea(), new StoryTapArea());
         var root = Layer("SayDialog", sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
         root.Transform.Fill();
-        root.With(tapArea, card);
+        var portrait = Portrait();
+        root.With(tapArea, portrait.Object, card);
         var writer = root.Add(new Writer { target = line.GetComponent<TextLabel>() });
         root.Add(new SayDialog
         {
@@ -65,7 +70,42 @@ public static class SayDialogScreens
             canvasGroup = root.GetComponent<CanvasGroup>(),
             writer = writer,
             holder = card,
+            dialogElements = portrait,
         });
         return root;
+    }
+
+    /// <summary>The speaker stands behind the card: overlays, body, face, cloth, hair and accessory stacked on one canvas.</summary>
+    static CharacterDialogElements Portrait()
+    {
+        var overlays = Stretch("CharacterElements");
+        var race = LayerImage("Race");
+        var emotion = LayerImage("Emotion");
+        var cloth = LayerImage("Cloth");
+        var hair = LayerImage("Hair");
+        var jewelry = LayerImage("Jewelry");
+
+        var content = new SceneObject("Portrait");
+        content.Transform.At(new Vector2(0.5f, 0), new Vector2(CharacterDialogElements.width, CharacterDialogElements.height), new Vector2(0, PortraitTop));
+        content.Transform.LocalScale = new Vector2(PortraitScale);
+        content.With(overlays, race.Object, emotion.Object, cloth.Object, hair.Object, jewelry.Object);
+        return content.Add(new CharacterDialogElements
+        {
+            content = content.Transform,
+            raceImage = race,
+            emotionImage = emotion,
+            clothImage = cloth,
+            hairImage = hair,
+            jewelryImage = jewelry,
+            characterElements = overlays.Transform,
+            anchoredPos = content.Transform.AnchoredPosition,
+        });
+
+        static Image LayerImage(string name)
+        {
+            var layer = Stretch(name);
+            layer.SetActive(false);
+            return layer.Add(new Image { RaycastTarget = false });
+        }
     }
 }

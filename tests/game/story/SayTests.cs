@@ -134,9 +134,9 @@ public sealed class SayTests
 
 public sealed class SayPortraitAndWaitTests
 {
-    sealed class Drawer : Component, ICharacterDrawer
+    sealed class Drawer : ExtendedCharacter
     {
-        public CharacterElements GetCharacterElements(Sprite? portrait, string? emotion) => new() { emotion = portrait };
+        public override CharacterElements GetCharacterElements(Sprite? portrait, string? emotion) => new() { emotion = portrait };
     }
 
     sealed class Elements : IDialogElements

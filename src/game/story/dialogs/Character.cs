@@ -10,20 +10,27 @@ public sealed class Character : Component
     public string silhouetteId = "";
     public List<Sprite> portraits = [];
     public SayDialog? setSayDialog;
-    public Component? extendedCharacter;
+    public ExtendedCharacter? extendedCharacter;
 
-    ICharacterDrawer? _drawer;
+    ICharacterDrawer? _characterDrawer;
 
     public string NameText { get => nameText; set => nameText = value; }
     public Color NameColor => nameColor;
     public string SilhouetteId => silhouetteId;
     public SayDialog? SetSayDialog => setSayDialog;
 
-    /// <summary>The portrait drawer on the character's object, or one given by the story.</summary>
+    /// <summary>The portrait drawer on the character's object, or one given by the story; with none, the character speaks as a narrator does.</summary>
     public ICharacterDrawer? CharacterDrawer
     {
-        get => _drawer ?? (IsAttached ? GetComponent<ICharacterDrawer>() : null);
-        set => _drawer = value;
+        // A drawer put on the object after the character still counts.
+        get => _characterDrawer ??= IsAttached ? GetComponent<ICharacterDrawer>() : null;
+        set => _characterDrawer = value;
+    }
+
+    protected override void OnCreate()
+    {
+        _characterDrawer ??= GetComponent<ICharacterDrawer>();
+        extendedCharacter ??= GetComponent<ExtendedCharacter>();
     }
 
     public Sprite? GetPortrait(string name) => portraits.FirstOrDefault(p => p.Name == name);
