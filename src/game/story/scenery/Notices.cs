@@ -139,7 +139,12 @@ public sealed class Notification : Component
 
     public void Load(VariableInfo info, SetOperator op)
     {
-        if (icon is not null) icon.Sprite = info.icon;
+        if (icon is not null)
+        {
+            icon.Sprite = info.icon;
+            // A stat without a picture keeps no empty square in its row.
+            icon.Object.SetActive(info.icon is not null);
+        }
         if (statCounter is not null)
         {
             if (op == SetOperator.Add) statCounter.Text = "+ " + info.stat;
