@@ -4,12 +4,12 @@ namespace Tavrin;
 
 public sealed partial class MusicManager
 {
-    // Every music of the run, the menu's included, plays from the one music source, so two never sound together.
     public AudioSource? ambienceSource;
     public AudioSource? soundSource;
 
     protected override void OnCreate()
     {
+        // Every music of the run, the menu's included, plays from this one source, so two never sound together.
         musicSource ??= Source("Music");
         ambienceSource ??= Source("Ambience");
         soundSource ??= Source("Sound");
