@@ -111,7 +111,7 @@ public sealed class SceneryTests
     }
 
     [Fact]
-    public void A_move_pans_to_the_view_and_keeps_it_while_a_view_without_camera_or_target_goes_on_at_once()
+    public void A_move_pans_and_a_fade_jumps_to_the_view_while_a_view_command_without_a_target_goes_on_at_once()
     {
         using var game = StoryFixture.Start();
         var stage = Open(game);
@@ -122,6 +122,9 @@ public sealed class SceneryTests
         episode.Line(block, "There");
         episode.Add(block, new FadeToView { targetView = null });
         episode.Line(block, "Still here");
+        var away = episode.Block("Away");
+        episode.Add(away, new FadeToView { targetView = stage.Backgrounds.NPC, duration = 0.2f });
+        episode.Line(away, "Faded");
         episode.Flowchart.ExecuteBlock("Look");
 
         game.Wait(TimeSpan.FromSeconds(0.5));
@@ -131,6 +134,13 @@ public sealed class SceneryTests
         Assert.Equal(["There", "Still here"], episode.Transcript);
         Assert.Equal(3, stage.Camera.Transform.WorldPosition.X, 3);
         Assert.Equal("Park.GG", Story.GetStoryData().viewID);
+
+        episode.Flowchart.ExecuteBlock("Away");
+        game.Wait(TimeSpan.FromSeconds(0.3));
+        Assert.Equal(-3, stage.Camera.Transform.WorldPosition.X, 3);
+        Assert.Equal(2, episode.Transcript.Count);
+        Assert.True(game.Until(() => episode.Transcript.Count == 3, TimeSpan.FromSeconds(0.5)));
+        Assert.Equal("Park.NPC", Story.GetStoryData().viewID);
     }
 
     [Fact]

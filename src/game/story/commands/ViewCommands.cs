@@ -75,7 +75,7 @@ public sealed class FadeToView : Command
         }
         Story.GetStoryData().viewID = View.IdOf(targetView.Object);
         cameras.FadeColor = fadeColor;
-        cameras.FadeToView(targetView.Object, duration, () => { if (waitUntilFinished) Continue(); });
+        cameras.FadeToView(targetView.Object, duration, () => { if (waitUntilFinished) Continue(); }, fadeOut, fadeTweenType);
         if (!waitUntilFinished) Continue();
     }
 

@@ -17,14 +17,15 @@ public sealed partial class CameraManager
     }
 
     /// <summary>Fades to a view of the scene, or calls back at once when no camera or view can be moved.</summary>
-    public void FadeToView(SceneObject? view, float duration, Action onComplete)
+    public void FadeToView(SceneObject? view, float duration, Action onComplete, bool fadeOut = true, Ease ease = Ease.InOutQuad)
     {
         if (view is null || Views is null)
         {
             onComplete();
             return;
         }
-        Views.FadeToView(Tavrin.View.IdOf(view), duration, onComplete);
+        if (Views is IViewFader fader) fader.FadeToView(view, duration, fadeOut, ease, onComplete);
+        else Views.FadeToView(Tavrin.View.IdOf(view), duration, onComplete);
     }
 
     /// <summary>Pans to a view of the scene, or calls back at once when no camera or view can be moved.</summary>
