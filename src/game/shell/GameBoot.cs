@@ -51,6 +51,8 @@ public static class GameBoot
         if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
         Templates.Register("Prefabs/MenuDialog", MenuDialogScreens.Template());
         Templates.Register("Prefabs/UI_GET_ITEM", ItemPanelScreens.Template());
+        Templates.Register(Tavrin.NotificationPanel.TemplatePath, NoticeScreens.Template());
+        Tavrin.SetVariable.Notices = Tavrin.NotificationPanel.SceneNotices;
         Scenes.Register(run.Loop.Scenes);
         run.Loop.Scenes.Resolver = SceneContent.Resolve;
         SceneManager.LoadScene(options.FirstScene);

@@ -164,6 +164,7 @@ public sealed class Story : Component
         var data = Data;
         if (string.IsNullOrEmpty(data.savedBlock)) return;
         SceneObject.FindByName(GameStartName)?.SetActive(false);
+        Tavrin.SceneryResume.Restore(data);
         if (FindView(data.viewID) is { } view && SceneObject.FindFirst<IViewFader>() is { } fader)
             fader.FadeToView(view, ResumeFade, fadeOut: true, Ease.InOutQuad, delegate { });
         if (flowchart is null)

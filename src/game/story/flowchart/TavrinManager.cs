@@ -39,7 +39,7 @@ public sealed class TavrinManager : Component
 }
 
 /// <summary>Fades and camera moves between views; the view commands drive it through <see cref="Views"/>.</summary>
-public sealed class CameraManager : Component
+public sealed partial class CameraManager : Component
 {
     /// <summary>Whatever moves the story camera; none until the stage registers one.</summary>
     public ICameraViews? Views { get; set; }
@@ -53,7 +53,7 @@ public interface ICameraViews
 }
 
 /// <summary>The story's music, ambience and sound-effect sources; the story audio plugs in through <see cref="Audio"/>.</summary>
-public sealed class MusicManager : Component
+public sealed partial class MusicManager : Component
 {
     public IStoryAudio? Audio { get; set; }
     /// <summary>The source the story's music plays from.</summary>

@@ -1,0 +1,41 @@
+using Quorlin.Engine;
+
+namespace Tavrin;
+
+public sealed partial class CameraManager
+{
+    ScreenFade? _fade;
+
+    /// <summary>The colour the screen fades through; a background change sets its own.</summary>
+    public Color FadeColor { get; set; } = Color.Black;
+
+    /// <summary>Fades the screen's cover to an alpha, so 1 hides the scene and 0 shows it again.</summary>
+    public void Fade(float alpha, float duration, Action? onComplete, Ease ease)
+    {
+        if (_fade is not { IsAlive: true }) _fade = ScreenFade.Create();
+        _fade.FadeTo(FadeColor, alpha, duration, onComplete).SetEase(ease);
+    }
+
+    /// <summary>Fades to a view of the scene, or calls back at once when no camera or view can be moved.</summary>
+    public void FadeToView(SceneObject? view, float duration, Action onComplete, bool fadeOut = true, Ease ease = Ease.InOutQuad)
+    {
+        if (view is null || Views is null)
+        {
+            onComplete();
+            return;
+        }
+        if (Views is IViewFader fader) fader.FadeToView(view, duration, fadeOut, ease, onComplete);
+        else Views.FadeToView(Tavrin.View.IdOf(view), duration, onComplete);
+    }
+
+    /// <summary>Pans to a view of the scene, or calls back at once when no camera or view can be moved.</summary>
+    public void PanToView(SceneObject? view, float duration, Action onComplete)
+    {
+        if (view is null || Views is null)
+        {
+            onComplete();
+            return;
+        }
+        Views.PanToView(Tavrin.View.IdOf(view), duration, onComplete);
+    }
+}
