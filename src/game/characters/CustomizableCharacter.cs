@@ -7,6 +7,7 @@ public class CustomizableCharacter : ExtendedCharacter
 {
     NPCAvalibleItems? _avalibleItems;
     CustomizableNPC? _customCharacter;
+    Sprite? _portrait;
 
     /// <summary>Whether the player has anything to choose for this character: a wardrobe, and more than the starting cloth or haircut.</summary>
     public bool isAvalible
@@ -25,6 +26,7 @@ public class CustomizableCharacter : ExtendedCharacter
     public override CharacterElements GetCharacterElements(Sprite? portrait, string? emotion)
     {
         activeEmotion = emotion;
+        _portrait = portrait;
         Sprite? cloth = null, hair = null;
         if (_customCharacter is { } npc && (_avalibleItems ??= Bind()) is { } chosen)
         {
@@ -40,7 +42,8 @@ public class CustomizableCharacter : ExtendedCharacter
         if (Speaker is not { } me || me.Object.Name != id) return;
         if (SayDialog.ActiveSayDialog is not { } dialog || SayDialog.SpeakingCharacter != me) return;
         HideCharacterElements();
-        dialog.dialogElements?.Draw(GetCharacterElements(null, activeEmotion));
+        // The line on screen chose the body; a new cloth or haircut goes on that same body.
+        dialog.dialogElements?.Draw(GetCharacterElements(_portrait, activeEmotion));
     }
 
     public void SetSpriteAndActivate(Image image, Sprite? sprite, bool preserveAspect)
