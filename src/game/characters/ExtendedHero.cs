@@ -16,6 +16,8 @@ public class ExtendedHero : ExtendedCharacter
 
     public void AddAtlas(SpriteAtlas spriteAtlas) => (atlas ??= []).Add(spriteAtlas);
 
+    // Unlike a plain character's, these put the item on at once; the candidates a story names are added
+    // through the plain character's operations of the same names.
     public new void AddTempCloth(Sprite sprite) => temporaryClothSprite = sprite;
 
     public new void AddTempHair(Sprite sprite) => temporaryHairSprite = sprite;
