@@ -71,6 +71,14 @@ static class StoryVolume
     // A scene without a story database still plays its music, at full volume.
     public static float Of(Command command)
     {
+        if (Read() is { } volume) return volume;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "PlayMusic Failed at : {0}", command.CommandIndex));
+        return 1;
+    }
+
+    /// <summary>The music volume of the scene's story; none without a story database or a profile.</summary>
+    public static float? Read()
+    {
         try
         {
             var db = Story.GetStoryDB() ?? throw new InvalidOperationException("no story database in the scene");
@@ -78,8 +86,7 @@ static class StoryVolume
         }
         catch (InvalidOperationException)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "PlayMusic Failed at : {0}", command.CommandIndex));
-            return 1;
+            return null;
         }
     }
 }
