@@ -56,7 +56,7 @@ static class StoryFixture
     }
 
     // A mono 16-bit WAV of two silent samples: enough for a clip with a name.
-    static AudioClip Clip(string name)
+    public static AudioClip Clip(string name)
     {
         const int rate = 8000, dataBytes = 4;
         var wav = new byte[44 + dataBytes];

@@ -30,6 +30,8 @@ public sealed class AudioHub : Component
 
     protected override void OnStart()
     {
+        // A copy from a later scene is on its way out and must not take the music over.
+        if (!_listening) return;
         _menuClip = audioSource?.Clip;
         _menuLoop = audioSource?.Loop ?? true;
         audioSource?.Stop();
@@ -45,12 +47,18 @@ public sealed class AudioHub : Component
 
     public void TurnOff() => SceneObject.Destroy(Object);
 
+    /// <summary>Cuts the menu music at once, should it still play, for a story about to start its own sound.</summary>
+    internal void GiveWay()
+    {
+        if (audioSource is { } source && source.Clip == _menuClip) source.Stop();
+    }
+
     protected override void OnDestroy()
     {
         if (!_listening) return;
         StoryMusic.Stopping -= BackToMenu;
         // The music source outlives the hub; the menu's music must not.
-        if (audioSource is { } source && source.Clip == _menuClip) source.Stop();
+        GiveWay();
     }
 
     // A story left takes its ambience with it, and its music gives way to the menu's.

@@ -22,6 +22,8 @@ public sealed class MusicManager : Component
         if (music.musicSource is { } musicSource) musicSource.Volume = volume;
         if (music.ambienceSource is { } ambienceSource) ambienceSource.Volume = volume;
 
+        // No fade out of the menu's music: it would still play under the story's ambience.
+        AudioHub.Instance?.GiveWay();
         var data = Story.GetStoryData();
         if (!string.IsNullOrEmpty(data.musicID)) musicClip = Story.Instance.GetCurrentMusic(data.musicID);
         // With nothing of its own to play, the episode is silent rather than keep the menu's music.
