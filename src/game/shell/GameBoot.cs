@@ -49,6 +49,7 @@ public static class GameBoot
             Localization.Table.Load(content.ReadText(table), table);
         // The writes of one frame are handed over together, after everything in the frame has run.
         if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
+        Pelk.PelkAnimator.Install();
         Templates.Register("Prefabs/MenuDialog", MenuDialogScreens.Template());
         Templates.Register("Prefabs/UI_GET_ITEM", ItemPanelScreens.Template());
         Templates.Register(Tavrin.NotificationPanel.TemplatePath, NoticeScreens.Template());

@@ -165,6 +165,8 @@ public sealed class Story : Component
         if (string.IsNullOrEmpty(data.savedBlock)) return;
         SceneObject.FindByName(GameStartName)?.SetActive(false);
         Tavrin.SceneryResume.Restore(data);
+        // The portraits lean the camera from the saved view, as they did before the player left.
+        if (Tavrin.ViewPortraits.Current is { } stage) stage.ActiveView = FindView(data.viewID)?.GetComponent<Tavrin.View>();
         if (FindView(data.viewID) is { } view && SceneObject.FindFirst<IViewFader>() is { } fader)
             fader.FadeToView(view, ResumeFade, fadeOut: true, Ease.InOutQuad, delegate { });
         if (flowchart is null)

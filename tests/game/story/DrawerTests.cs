@@ -52,7 +52,8 @@ public sealed class DrawerTests
         var block = e.Block(text);
         e.Add(block, new Say { emotionSprite = face is null ? null : Pic(face) }).LoadData(text, who, portrait);
         e.Flowchart.ExecuteBlock(block.BlockName);
-        game.Frames(3);
+        // The camera turns to the speaker and the portrait slides in before the line is written.
+        game.Wait(TimeSpan.FromSeconds(0.5));
     }
 
     [Fact]

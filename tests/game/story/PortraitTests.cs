@@ -68,7 +68,8 @@ public sealed class PortraitTests
         e.Add(block, new Say()).LoadData("The rope holds.", null);
         e.Line(block, "After");
         e.Flowchart.ExecuteBlock("Quay");
-        game.Frames(3);
+        // The camera turns to the speaker and the portrait slides in before the line is written.
+        game.Wait(TimeSpan.FromSeconds(0.5));
 
         var dialog = SayDialog.ActiveSayDialog!;
         var portrait = Assert.IsType<CharacterDialogElements>(dialog.dialogElements);

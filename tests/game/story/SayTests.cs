@@ -164,7 +164,8 @@ public sealed class SayPortraitAndWaitTests
         var block = e.Block("Dock");
         e.Add(block, new Say()).LoadData("Hold the rope.", character, portrait);
         e.Flowchart.ExecuteBlock("Dock");
-        game.Frames(3);
+        // The camera turns to the speaker and the portrait slides in before the line is written.
+        game.Wait(TimeSpan.FromSeconds(0.5));
 
         var drawn = Assert.Single(elements.Drawn);
         Assert.Equal(empty ? null : portrait, drawn.emotion);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorlin.Engine;
 
 namespace Tavrin;
@@ -37,5 +38,13 @@ public sealed partial class CameraManager
             return;
         }
         Views.PanToView(Tavrin.View.IdOf(view), duration, onComplete);
+    }
+
+    /// <summary>Slides a camera to a point, keeping its turn and how much it sees, and calls back on arrival.</summary>
+    public void PanToPosition(Camera camera, Vector2 position, float duration, Action onComplete)
+    {
+        var from = camera.Transform.WorldPosition;
+        Tweens.Value(camera.Transform, 0, 1, duration, t => camera.Transform.WorldPosition = Vector2.Lerp(from, position, t), () => camera.IsAlive)
+            .SetEase(Ease.InOutQuad).OnComplete(onComplete);
     }
 }
