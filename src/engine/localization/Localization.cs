@@ -93,80 +93,68 @@ public static class Localization
     }
 }
 
-/// <summary>Keeps a label showing the translation of a phrase key, in the language shown now.</summary>
-public sealed class LocalizedText : Component
+/// <summary>A component that shows what a phrase key gives, again whenever the language changes.</summary>
+public abstract class LocalizedComponent<TTarget> : Component where TTarget : Component
 {
     string _term = "";
 
+    public TTarget? Target { get; set; }
+
+    public string Term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? "";
+            Refresh();
+        }
+    }
+
+    protected internal override void OnCreate() => Target ??= GetComponent<TTarget>();
+
+    protected internal override void OnEnable()
+    {
+        Localization.LanguageChanged += Refresh;
+        Refresh();
+    }
+
+    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
+
+    public void Refresh()
+    {
+        // Setters run while a template is built, before the component sits on its object.
+        if (!IsAttached) return;
+        Target ??= Object.GetComponent<TTarget>();
+        if (Target is not null) Show(Target, _term);
+    }
+
+    protected abstract void Show(TTarget target, string term);
+}
+
+/// <summary>Keeps a label showing the translation of a phrase key, in the language shown now.</summary>
+public sealed class LocalizedText : LocalizedComponent<Label>
+{
     /// <summary>Shown when the key has no translation.</summary>
     public string FallbackText { get; set; } = "";
     /// <summary>Applied to the translated text before it is shown, as to fill in a story's variables.</summary>
     public Func<string, string>? Format { get; set; }
-    public Label? Target { get; set; }
 
-    public string Term
+    protected override void Show(Label target, string term)
     {
-        get => _term;
-        set
-        {
-            _term = value ?? "";
-            Refresh();
-        }
-    }
-
-    protected internal override void OnCreate() => Target ??= GetComponent<Label>();
-
-    protected internal override void OnEnable()
-    {
-        Localization.LanguageChanged += Refresh;
-        Refresh();
-    }
-
-    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
-
-    public void Refresh()
-    {
-        if (!IsAttached) return;
-        if (Target is null && Object.GetComponent<Label>() is { } label) Target = label;
-        if (Target is null) return;
-        var text = Localization.TryGet(_term, out var translated) ? translated : FallbackText;
-        Target.Text = Format is null ? text : Format(text);
+        var text = Localization.TryGet(term, out var translated) ? translated : FallbackText;
+        target.Text = Format is null ? text : Format(text);
     }
 }
 
 /// <summary>Keeps an image showing the picture that a phrase key names in the language shown now.</summary>
-public sealed class LocalizedImage : Component
+public sealed class LocalizedImage : LocalizedComponent<Image>
 {
-    string _term = "";
-
     /// <summary>Turns the translated text (an asset key) into a picture.</summary>
     public Func<string, Sprite?>? Resolve { get; set; }
-    public Image? Target { get; set; }
 
-    public string Term
+    protected override void Show(Image target, string term)
     {
-        get => _term;
-        set
-        {
-            _term = value ?? "";
-            Refresh();
-        }
-    }
-
-    protected internal override void OnCreate() => Target ??= GetComponent<Image>();
-
-    protected internal override void OnEnable()
-    {
-        Localization.LanguageChanged += Refresh;
-        Refresh();
-    }
-
-    protected internal override void OnDisable() => Localization.LanguageChanged -= Refresh;
-
-    public void Refresh()
-    {
-        if (!IsAttached) return;
-        if (Target is null || Resolve is null || !Localization.TryGet(_term, out var key)) return;
-        if (Resolve(key) is { } sprite) Target.Sprite = sprite;
+        if (Resolve is null || !Localization.TryGet(term, out var key)) return;
+        if (Resolve(key) is { } sprite) target.Sprite = sprite;
     }
 }
