@@ -115,17 +115,6 @@ public sealed class ShowCharacter : Command
     }
 }
 
-/// <summary>Takes a heart away, never below none.</summary>
-public sealed class DiscardEnergyCommand : Command
-{
-    public override void OnEnter()
-    {
-        var player = Player.Instance;
-        player.Energy = Math.Max(0, player.Energy - 1);
-        Continue();
-    }
-}
-
 /// <summary>A stat step that flowcharts do not use; it only continues.</summary>
 public sealed class AddStatCommand : Command
 {
