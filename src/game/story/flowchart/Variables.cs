@@ -13,6 +13,21 @@ public enum CompareOperator { Equals = 0, NotEquals = 1, LessThan = 2, GreaterTh
 /// <remarks>The full type name is stored with saved variables, so the classes keep their names.</remarks>
 public abstract class Variable
 {
+    /// <summary>The arithmetic both number kinds share; a divisor of zero is the caller's to refuse.</summary>
+    protected static bool Arithmetic<T>(SetOperator op, ref T value, T operand) where T : System.Numerics.INumber<T>
+    {
+        switch (op)
+        {
+            case SetOperator.Assign: value = operand; return true;
+            case SetOperator.Negate: value = -operand; return true;
+            case SetOperator.Add: value += operand; return true;
+            case SetOperator.Subtract: value -= operand; return true;
+            case SetOperator.Multiply: value *= operand; return true;
+            case SetOperator.Divide: value /= operand; return true;
+            default: return false;
+        }
+    }
+
     public string Key = "";
 
     /// <summary>The name saved beside the value, as "Tavrin.IntegerVariable".</summary>
@@ -50,24 +65,13 @@ public sealed class IntegerVariable : Variable
     public override bool Apply(SetOperator op, AnyVariableData data)
     {
         var operand = data.integerData.Value;
-        switch (op)
+        // A zero from a bad script must not end the episode; the stat just stays.
+        if (op == SetOperator.Divide && operand == 0)
         {
-            case SetOperator.Assign: Value = operand; return true;
-            case SetOperator.Negate: Value = -operand; return true;
-            case SetOperator.Add: Value += operand; return true;
-            case SetOperator.Subtract: Value -= operand; return true;
-            case SetOperator.Multiply: Value *= operand; return true;
-            case SetOperator.Divide:
-                // A zero from a bad script must not end the episode; the stat just stays.
-                if (operand == 0)
-                {
-                    Log.Warning("Variable " + Key + " cannot be divided by zero");
-                    return false;
-                }
-                Value /= operand;
-                return true;
-            default: return false;
+            Log.Warning("Variable " + Key + " cannot be divided by zero");
+            return false;
         }
+        return Arithmetic(op, ref Value, operand);
     }
 
     public override bool Evaluate(CompareOperator op, AnyVariableData data) => Ordered(op, Value, data.integerData.Value);
@@ -85,16 +89,7 @@ public sealed class FloatVariable : Variable
     public override bool Apply(SetOperator op, AnyVariableData data)
     {
         var operand = data.floatData.Value;
-        switch (op)
-        {
-            case SetOperator.Assign: Value = operand; return true;
-            case SetOperator.Negate: Value = -operand; return true;
-            case SetOperator.Add: Value += operand; return true;
-            case SetOperator.Subtract: Value -= operand; return true;
-            case SetOperator.Multiply: Value *= operand; return true;
-            case SetOperator.Divide when operand != 0: Value /= operand; return true;
-            default: return false;
-        }
+        return (op != SetOperator.Divide || operand != 0) && Arithmetic(op, ref Value, operand);
     }
 
     public override bool Evaluate(CompareOperator op, AnyVariableData data) => Ordered(op, Value, data.floatData.Value);
