@@ -4,7 +4,7 @@ using static Quorlin.Game.Screens.Widgets;
 
 namespace Quorlin.Game.Screens;
 
-/// <summary>The main menu: the story covers on the harbour, with the player's crystals and hearts on top.</summary>
+/// <summary>The main menu: the story covers, with the player's crystals and hearts on top.</summary>
 public static class MenuScreen
 {
     public static void Build(Scene scene)
@@ -21,9 +21,10 @@ public static class MenuScreen
         open.Transform.Pivot = new Vector2(1, 0);
         open.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(true));
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());
-        loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }).Configure(o => o.SetActive(false)));
+        loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
-        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), top, open, loading));
+        var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
     }

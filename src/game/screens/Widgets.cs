@@ -30,20 +30,23 @@ public static class Widgets
     public static Shape PanelShape(float corner = Theme.Corner) => new() { Color = Theme.Panel, CornerRadius = corner, Stroke = Theme.Line, StrokeWidth = 2 };
 
     /// <summary>The gold pill of the main action on a screen.</summary>
-    public static SceneObject PrimaryButton(string name, string key, float width = 520, float height = Theme.Target) =>
-        ButtonBody(name, key, width, height,
+    public static SceneObject PrimaryButton(string name, string key, float width = 520, float height = Theme.Target, bool phrase = true) =>
+        ButtonBody(name, key, width, height, phrase,
             new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = height / 2 },
             Theme.Ink);
 
     /// <summary>A quieter button beside the main one.</summary>
     public static SceneObject SecondaryButton(string name, string key, float width = 520, float height = Theme.Target) =>
-        ButtonBody(name, key, width, height,
+        ButtonBody(name, key, width, height, true,
             new Shape { Color = Color.Hex("#2a2750"), CornerRadius = height / 2, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
             Theme.Paper);
 
-    static SceneObject ButtonBody(string name, string key, float width, float height, Shape face, Color ink)
+    // A button whose label is set by its screen's rules takes no phrase of its own, which a language change would restore.
+    static SceneObject ButtonBody(string name, string key, float width, float height, bool phrase, Shape face, Color ink)
     {
-        var label = Phrase("Label", key, Theme.ControlText, Theme.ControlFont, 700, Align.Center, ink);
+        var label = phrase
+            ? Phrase("Label", key, Theme.ControlText, Theme.ControlFont, 700, Align.Center, ink)
+            : Text("Label", "", Theme.ControlText, Theme.ControlFont, 700, Align.Center, ink);
         label.Transform.Fill(24, 0, 24, 0);
         var button = new SceneObject(name).With(face, new Button(), new LayoutElement { PreferredWidth = width, PreferredHeight = height });
         button.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(width, height));

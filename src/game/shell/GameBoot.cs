@@ -24,7 +24,7 @@ public static class GameBoot
     public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
 
     /// <summary>The folders every screen needs before the first one opens; stories come later, as they are played.</summary>
-    public static readonly IReadOnlyList<string> CoreContent = ["Fonts", "Phrases", "UI", "Audio"];
+    public static readonly IReadOnlyList<string> CoreContent = ["Fonts", "Phrases", "UI", "Audio", "Covers"];
 
     /// <summary>Fetches the core content from an address into the cache; a folder source has it already.</summary>
     public static async Task PrepareContentAsync(Content content)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quorlin.Engine;
 
-/// <summary>Reads each story's loading cover from its content: the picture, bar, title and tips.</summary>
+/// <summary>Reads each story's loading cover, kept with the menu's covers so that it shows before the story is downloaded.</summary>
 public static class StoryCovers
 {
     sealed record CoverFile(string ScenePrefix, List<string>? LoadingTips, string? Cover, string? BarEmpty, string? BarFull);
@@ -11,7 +11,7 @@ public static class StoryCovers
     public static IEnumerable<LoadCover> LoadCovers(Content? content)
     {
         if (content is null) yield break;
-        foreach (var key in content.Catalog.Assets.Keys.Where(k => k.StartsWith("Stories/", StringComparison.Ordinal) && k.EndsWith("/LoadCover", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        foreach (var key in content.Catalog.Assets.Keys.Where(k => k.StartsWith("Covers/", StringComparison.Ordinal) && k.EndsWith("/LoadCover", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
         {
             CoverFile? file;
             try

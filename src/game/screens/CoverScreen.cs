@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quorlin.Engine;
+using static Quorlin.Game.Screens.Widgets;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>The menu's story carousel: the cover fills the screen, the title on top, the next episode and Play at the bottom.</summary>
+public static class CoverScreen
+{
+    const float Bottom = 150;
+
+    public static SceneObject Build(LoadingScene loading)
+    {
+        var content = Run.Current.Host.Content;
+        var covers = new Covers { covers = Covers.Load(content) };
+
+        var picture = new SceneObject("Cover").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent, AspectRatio = 9 / 16f });
+        var frame = Stretch("Cover Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
+        var shade = Node("Shade", t => { t.AnchorMin = new Vector2(0, 0.5f); t.AnchorMax = Vector2.One; t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#0d0c2000"), GradientEnd = Color.Hex("#0d0c20f2"), RaycastTarget = false });
+
+        var title = Node("Title", t => t.At(new Vector2(0.5f, 0), new Vector2(940, 250), new Vector2(0, 190)))
+            .With(new Image { PreserveAspect = true, RaycastTarget = false }, new LocalizedImage { Resolve = key => content is not null && content.Exists(key) ? content.LoadSprite(key) : null });
+
+        var left = Arrow("Previous", "UI/Icons/chevron-left", new Vector2(0, 0.45f), Theme.Margin);
+        var right = Arrow("Next", "UI/Icons/chevron-right", new Vector2(1, 0.45f), -Theme.Margin);
+
+        var storyName = Text("Story Name", "", 40, Theme.ControlFont, 700, Align.Center, Theme.Gold).With(Height(60));
+        var episode = Text("Episode Name", "", 62, Theme.TitleFont, 700, Align.Center, Theme.Paper).With(Height(150));
+        var description = Text("Description", "", 40, Theme.StoryFont, 400, Align.Top, Color.Hex("#fbf4e6d9")).With(Height(130));
+        var play = PrimaryButton("Play", "Play", 560, phrase: false);
+        var stats = IconButton("Stats Button", content?.LoadSprite("UI/Icons/user"));
+        var wardrobe = IconButton("Wardrobe Button", content?.LoadSprite("UI/Icons/hanger"));
+        var actions = new SceneObject("Actions").With(new RowLayout { Spacing = 36, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target })
+            .With(stats, play, wardrobe);
+        var panel = Node("Preview", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 560); t.LocalPosition = new Vector2(0, -Bottom); })
+            .With(new ColumnLayout { Spacing = 14, ChildAlignment = Align.Bottom, StretchCross = true })
+            .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions);
+
+        var statsSheet = StatsSheet(out var rows, out var closeStats);
+
+        var loader = new EpisodeLoader { loadingScene = loading };
+        var preview = new StoryPreview
+        {
+            storyName = storyName.GetComponent<Label>(),
+            episodeName = episode.GetComponent<Label>(),
+            description = description.GetComponent<Label>(),
+            buttonText = play.Child(0).GetComponent<Label>(),
+            loader = loader,
+            variablePrefab = StatRow(),
+            variableContainer = rows,
+        };
+        statsSheet.Add(new VariablesReset { storyPreview = preview });
+        var wardrobeOpen = new WardrobeOpen { LoadingScene = loading };
+        wardrobe.Add(new CanvasGroup());
+        wardrobe.Add(wardrobeOpen);
+
+        var carousel = new CoverUI
+        {
+            covers = covers,
+            background = picture.GetComponent<Image>(),
+            sceneNameImage = title.GetComponent<Image>(),
+            buttonLeft = left.GetComponent<Button>(),
+            buttonRight = right.GetComponent<Button>(),
+            preview = preview,
+            wardrobeOpen = wardrobeOpen,
+        };
+        left.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(false));
+        right.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(true));
+        play.GetComponent<Button>()!.OnClick.AddListener(preview.LoadEpisode);
+        stats.GetComponent<Button>()!.OnClick.AddListener(() => statsSheet.SetActive(true));
+        closeStats.OnClick.AddListener(() => statsSheet.SetActive(false));
+
+        return Stretch("Covers").With(covers, carousel, preview, loader)
+            .With(frame, shade, title, left, right, panel, statsSheet);
+    }
+
+    static LayoutElement Height(float height) => new() { PreferredHeight = height };
+
+    static SceneObject Arrow(string name, string icon, Vector2 anchor, float x)
+    {
+        var arrow = IconButton(name, Run.Current.Host.Content?.LoadSprite(icon), 96);
+        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
+        return arrow;
+    }
+
+    // The stats of the story shown, over the cover; rows are made when it opens and dropped when it closes.
+    static SceneObject StatsSheet(out SceneObject rows, out Button close)
+    {
+        var heading = Phrase("Heading", "Stats", 56, Theme.TitleFont, 700, Align.Center).With(Height(90));
+        rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true }, new ContentFit { Vertical = true }, new LayoutElement { PreferredHeight = 10 });
+        var back = SecondaryButton("Close", "Back", 420);
+        close = back.GetComponent<Button>()!;
+        var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(840, 400)))
+            .With(PanelShape(), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = true }.Padding(56), new ContentFit { Vertical = true })
+            .With(heading, rows, new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, Height(Theme.Target)).With(back));
+        var sheet = Stretch("Stats").With(new Shape { Color = Theme.Veil }, new HitArea()).With(card);
+        sheet.SetActive(false);
+        return sheet;
+    }
+
+    static Template StatRow() => new("Stat Row", () =>
+    {
+        var icon = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(36, 0))).With(new Image { PreserveAspect = true, RaycastTarget = false });
+        var value = Text("Value", "0", 48, Theme.ControlFont, 700, Align.Left, Theme.Paper);
+        value.Transform.Fill(140, 0, 24, 0);
+        var row = new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 }).With(icon, value);
+        return row.With(new VariableMenu { text = value.GetComponent<Label>(), Icon = icon.GetComponent<Image>() });
+    });
+}
