@@ -5,6 +5,9 @@ public sealed class Template(string name, Func<SceneObject> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>What a template made from content was made of, such as a picture's key, so that a file can name it again.</summary>
+    public string? Source { get; init; }
+
     /// <summary>Makes a copy that belongs to no scene yet; its life begins once it is placed in one.</summary>
     public SceneObject Make() => build();
 

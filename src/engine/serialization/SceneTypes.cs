@@ -23,15 +23,28 @@ public sealed class SceneTypes
     internal sealed record LinkRule(string Marker, Type Type, Func<object, JsonObject> Write, Func<JsonElement, object?> Read);
 
     /// <summary>Lets files name a component type, or a record type that stands in a field of one of its bases.</summary>
-    public SceneTypes Register<T>(string typeName) where T : class, new()
+    public SceneTypes Register<T>(string typeName) where T : class, new() => Add(typeName, typeof(T), static () => new T());
+
+    /// <summary>The same for a type known only at run time; it needs a public parameterless constructor.</summary>
+    public SceneTypes Register(Type type, string typeName)
+    {
+        if (type.IsAbstract || !type.IsClass || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"{type.Name} cannot be made by a scene file: it is abstract or has no public parameterless constructor.", nameof(type));
+        return Add(typeName, type, () => Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Whether a name is given already.</summary>
+    public bool Names(string typeName) => _byName.ContainsKey(typeName);
+
+    SceneTypes Add(string typeName, Type type, Func<object> make)
     {
         if (_byName.TryGetValue(typeName, out var taken))
-            throw new ArgumentException($"\"{typeName}\" already names {taken.Type.Name}; give {typeof(T).Name} another name.", nameof(typeName));
-        if (_byType.TryGetValue(typeof(T), out var named))
-            throw new ArgumentException($"{typeof(T).Name} is already registered as \"{named.Name}\".", nameof(typeName));
-        var entry = new Registered(typeName, typeof(T), static () => new T());
+            throw new ArgumentException($"\"{typeName}\" already names {taken.Type.Name}; give {type.Name} another name.", nameof(typeName));
+        if (_byType.TryGetValue(type, out var named))
+            throw new ArgumentException($"{type.Name} is already registered as \"{named.Name}\".", nameof(typeName));
+        var entry = new Registered(typeName, type, make);
         _byName.Add(typeName, entry);
-        _byType.Add(typeof(T), entry);
+        _byType.Add(type, entry);
         return this;
     }
 

@@ -17,15 +17,19 @@ public static class SayDialogScreens
     const float PortraitTop = 80;
     const float PortraitScale = 0.83f;
 
-    public static void Register() => Templates.Register(SayDialog.TemplatePath, new Template("SayDialog", SayDialogLayer));
+    /// <summary>Who a dialog is for: the narrator has no name tag and no portrait; the hero's tag sits left, everyone else's right.</summary>
+    public enum Speaker { Narrator, Hero, Other }
 
-    static SceneObject SayDialogLayer()
+    public static void Register() => Templates.Register(SayDialog.TemplatePath, new Template("SayDialog", () => Dialog("SayDialog", Speaker.Hero)));
+
+    public static SceneObject Dialog(string dialogName, Speaker speaker)
     {
         var line = new SceneObject("StoryText").With(new TextLabel
         {
             Font = Theme.StoryFont,
             FontSize = Theme.BodyText,
             Weight = 400,
+            Italic = speaker == Speaker.Narrator,
             Color = Theme.Ink,
             Alignment = Align.TopLeft,
             LineSpacing = 1.36f,
@@ -44,8 +48,10 @@ public static class SayDialogScreens
             new RowLayout { ChildAlignment = Align.Center }.Padding(44, 14, 44, 14),
             new ContentFit { Horizontal = true, Vertical = false },
             new LayoutElement { IgnoreLayout = true });
-        tag.Transform.At(Vector2.Zero, new Vector2(240, TagHeight), new Vector2(Theme.Margin, -TagHeight / 2));
+        if (speaker == Speaker.Other) tag.Transform.At(new Vector2(1, 0), new Vector2(240, TagHeight), new Vector2(-Theme.Margin, -TagHeight / 2));
+        else tag.Transform.At(Vector2.Zero, new Vector2(240, TagHeight), new Vector2(Theme.Margin, -TagHeight / 2));
         tag.With(name);
+        tag.SetActive(false);
 
         var card = new SceneObject("Card").With(
             new Shape { Color = Theme.Paper, CornerRadius = Theme.Corner },
@@ -56,10 +62,12 @@ public static class SayDialogScreens
         card.With(line, tag);
 
         var tapArea = Stretch("TapArea").With(new HitArea(), new StoryTapArea());
-        var root = Layer("SayDialog", sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
+        var root = Layer(dialogName, sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
         root.Transform.Fill();
-        var portrait = Portrait();
-        root.With(tapArea, portrait.Object, card);
+        var portrait = speaker == Speaker.Narrator ? null : Portrait();
+        root.With(tapArea);
+        if (portrait is not null) root.With(portrait.Object);
+        root.With(card);
         var writer = root.Add(new Writer { target = line.GetComponent<TextLabel>() });
         root.Add(new SayDialog
         {
@@ -72,6 +80,7 @@ public static class SayDialogScreens
             holder = card,
             dialogElements = portrait,
         });
+        root.SetActive(false);
         return root;
     }
 

@@ -11,5 +11,6 @@ public static class Scenes
         scenes.Register("LoaingScreen", new CodeScene(LoadingScreenScene.Build));
         scenes.Register("menuNew", new CodeScene(MenuScreen.Build));
         SayDialogScreens.Register();
+        StageScreens.Register();
     }
 }

@@ -16,21 +16,57 @@ public static class SceneContent
         return content.Catalog.Assets.Keys.FirstOrDefault(k => k.EndsWith(suffix, StringComparison.Ordinal));
     }
 
-    /// <summary>The types a scene file may name; the reader makes nothing else.</summary>
-    public static SceneTypes Types(Content content) => new SceneTypes()
-        .Register<Canvas>("Canvas")
-        .Register<CanvasGroup>("CanvasGroup")
-        .Register<Camera>("Camera")
-        .Register<SpriteRenderer>("SpriteRenderer")
-        .Register<Image>("Image")
-        .Register<Shape>("Shape")
-        .Register<Label>("Label")
-        .Register<LocalizedText>("LocalizedText")
-        .Register<AudioSource>("AudioSource")
-        .Link<Sprite>("$asset", sprite => new JsonObject { ["$asset"] = sprite.Name }, json => Asset(content, json) is { } key ? content.LoadSprite(key) : null);
+    /// <summary>The types a scene file may name, all of them the game's own; the reader makes nothing else.</summary>
+    public static SceneTypes Types(Content content)
+    {
+        var types = new SceneTypes()
+            .Register<Canvas>("Canvas")
+            .Register<CanvasGroup>("CanvasGroup")
+            .Register<Camera>("Camera")
+            .Register<SpriteRenderer>("SpriteRenderer")
+            .Register<Image>("Image")
+            .Register<Shape>("Shape")
+            .Register<Label>("Label")
+            .Register<LocalizedText>("LocalizedText")
+            .Register<AudioSource>("AudioSource");
+        foreach (var type in StoryTypes.Value)
+            if (!types.Names(type.Name)) types.Register(type, type.Name);
+        return types
+            .Link<Sprite>(AssetMarker, sprite => new JsonObject { [AssetMarker] = sprite.Name }, json => Asset(content, json) is { } key ? content.LoadSprite(key) : null)
+            .Link<AudioClip>(AssetMarker, clip => new JsonObject { [AssetMarker] = clip.Name }, json => Asset(content, json) is { } key ? AudioClip.FromBytes(key, content.ReadBytes(key)) : null)
+            .Link<SpriteAtlas>(AtlasMarker, atlas => new JsonObject { [AtlasMarker] = atlas.Name }, json => Asset(content, json, AtlasMarker) is { } key ? content.LoadAtlas(key) : null)
+            .Link<Template>(TemplateMarker, Write, json => Read(content, json))
+            .Link<Template>(BackgroundMarker, Write, json => Read(content, json));
+    }
 
-    static string? Asset(Content content, JsonElement json) =>
-        json.TryGetProperty("$asset", out var key) && key.GetString() is { } k && content.Exists(k) ? k : null;
+    const string AssetMarker = "$asset";
+    const string AtlasMarker = "$atlas";
+    const string TemplateMarker = "$template";
+    const string BackgroundMarker = "$background";
+
+    // Components and the records that stand in for an abstract field: every such type the game itself defines.
+    static readonly Lazy<Type[]> StoryTypes = new(() =>
+        [.. typeof(SceneContent).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false, IsPublic: true, ContainsGenericParameters: false }
+                && (typeof(Component).IsAssignableFrom(t) || typeof(Tavrin.Variable).IsAssignableFrom(t))
+                && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)]);
+
+    static string? Asset(Content content, JsonElement json, string marker = AssetMarker) =>
+        json.TryGetProperty(marker, out var key) && key.GetString() is { } k && content.Exists(k) ? k : null;
+
+    // A background is named by its picture, and its template is the standard one around that picture.
+    static JsonObject Write(Template template) =>
+        template.Source is { } picture
+            ? new JsonObject { [BackgroundMarker] = picture }
+            : new JsonObject { [TemplateMarker] = template.Name };
+
+    static Template? Read(Content content, JsonElement json)
+    {
+        if (json.TryGetProperty(BackgroundMarker, out var picture))
+            return picture.GetString() is { } key && content.Exists(key) ? Screens.StageScreens.Background(content, key) : null;
+        return json.TryGetProperty(TemplateMarker, out var name) && name.GetString() is { } n ? Templates.Find(n) : null;
+    }
 
     /// <summary>A scene source for a key the content holds, once its bundles are in place.</summary>
     public static ISceneSource? Resolve(string sceneKey)
@@ -43,13 +79,29 @@ public static class SceneContent
     sealed class ContentScene(Content content, string key) : ISceneSource
     {
         SceneFile? _file;
+        List<(string Key, string Text)> _phrases = [];
 
         public Task PrepareAsync(CancellationToken cancel)
         {
             _file = SceneFile.Read(key, content.ReadText(key), Types(content));
+            _phrases = [.. PhraseTablesOf(content, key).Select(k => (k, content.ReadText(k)))];
             return Task.CompletedTask;
         }
 
-        public void Build(Scene scene) => (_file ?? SceneFile.Read(key, content.ReadText(key), Types(content))).Build(scene);
+        public void Build(Scene scene)
+        {
+            if (_file is null) PrepareAsync(default);
+            // A story's lines and names are phrases of its own, there before its first line is shown.
+            foreach (var (table, text) in _phrases) Localization.Table.Load(text, table);
+            _file!.Build(scene);
+        }
+    }
+
+    /// <summary>The phrase tables of the story a scene belongs to: "Stories/&lt;Story&gt;/Phrases/…".</summary>
+    static IEnumerable<string> PhraseTablesOf(Content content, string sceneKey)
+    {
+        var parts = sceneKey.Split('/');
+        if (parts.Length < 3 || parts[0] != "Stories") return [];
+        return content.Catalog.KeysUnder($"Stories/{parts[1]}/Phrases").Order(StringComparer.Ordinal);
     }
 }

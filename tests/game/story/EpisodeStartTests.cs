@@ -97,20 +97,16 @@ public sealed class EpisodeStartTests
         (story.savedBlock, story.savedCommand, story.lastSeriesData.isSet) = ("Start", 4, true);
         story.variables = [new("Courage", "4", "Tavrin.IntegerVariable")];
         var (coins, progress) = (Player.PlayerData.coins, record.GetStoryProgress());
-        IReadOnlyList<VariableInfo>? shown = null;
-        void OnEnded(IReadOnlyList<VariableInfo> stats) => shown = stats;
-        SeriesEnd.Ended += OnEnded;
         var e = Episode.Build();
         var end = e.Block("End");
-        e.Add(end, new SeriesEnd());
+        var ending = e.Add(end, new SeriesEnd());
         e.Line(end, "After");
 
         e.Flowchart.ExecuteBlock("End");
         game.Frames(5);
-        SeriesEnd.Ended -= OnEnded;
 
         Assert.Equal(["After"], e.Transcript);
-        Assert.Equal([("Courage", "4"), ("Wit", "0")], shown!.Select(s => (s.description, s.stat)));
+        Assert.Equal([("Courage", "4"), ("Wit", "0")], ending.variableInfos.Select(s => (s.description, s.stat)));
         Assert.Equal((coins + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("coins"));
         Assert.Equal((progress + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/storyProgress"));
         Assert.Equal("\"\"", game.Stored("purchasedItems/0/story/savedBlock"));

@@ -7,14 +7,9 @@ public sealed class SeriesEnd : Command
 {
     const int Reward = 2;
 
-    static readonly RunLocal<Action<IReadOnlyList<VariableInfo>>> s_ended = new(() => delegate { });
-
-    public SceneObject? endSeriesUI;
+    public Template? endSeriesUI;
     public List<string> infos = [];
     public List<VariableInfo> variableInfos = [];
-
-    /// <summary>Raised with the story's stats once the episode's end is saved; the end screen shows them.</summary>
-    public static event Action<IReadOnlyList<VariableInfo>> Ended { add => s_ended.Value += value; remove => s_ended.Value = (s_ended.Value - value)!; }
 
     public override void OnEnter()
     {
@@ -29,6 +24,8 @@ public sealed class SeriesEnd : Command
         record.AddProgress();
         data.lastSeriesData.isSet = false;
         DBProcessor.SetPlayerData();
+        var screen = endSeriesUI?.Instantiate<EndSeriesUI>();
+        screen?.Init();
 
         foreach (var alias in global::Story.GetStoryDB()?.GetAliases() ?? [])
         {
@@ -43,7 +40,7 @@ public sealed class SeriesEnd : Command
         Player.PlayerData.coins += Reward;
         DBProcessor.SetPlayerData();
 
-        s_ended.Value(variableInfos);
+        screen?.ShowVariables(variableInfos);
         Continue();
     }
 }

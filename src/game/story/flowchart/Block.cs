@@ -28,6 +28,7 @@ public class Block : Node
     public int itemId = -1;
     public string blockName = "New Block";
     public string description = "";
+    public EventHandler? eventHandler;
     public List<Command> commandList = [];
     public ExecutionState executionState;
     public Command? activeCommand;
@@ -41,6 +42,7 @@ public class Block : Node
     public virtual int ItemId { get => itemId; set => itemId = value; }
     public virtual string BlockName { get => blockName; set => blockName = value; }
     public virtual string Description => description;
+    public virtual EventHandler? _EventHandler { get => eventHandler; set => eventHandler = value; }
     public virtual Command? ActiveCommand => activeCommand;
     public virtual float ExecutingIconTimer { get; set; }
     public virtual List<Command> CommandList => commandList;

@@ -15,6 +15,41 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
 
     public Block? FindBlock(string name) => Blocks.FirstOrDefault(b => b.BlockName == name);
 
+    // A flowchart read from a file knows its blocks' command lists and its variables by key; what follows from them is put back here.
+    protected override void OnCreate()
+    {
+        foreach (var block in Blocks)
+        {
+            for (var i = 0; i < block.commandList.Count; i++)
+            {
+                block.commandList[i].ParentBlock = block;
+                block.commandList[i].CommandIndex = i;
+            }
+            block.UpdateIndentLevels();
+        }
+        foreach (var command in Object.GetComponents<Command>())
+        {
+            if (command is SetVariable set) Bind(set.anyVar);
+            else if (command is VariableCondition condition)
+                foreach (var test in condition.conditions) Bind(test.anyVar);
+        }
+    }
+
+    /// <summary>Makes a command's variable the flowchart's own of the same key, so that what one command sets, the next reads.</summary>
+    void Bind(AnyVariableAndDataPair pair)
+    {
+        if (pair.variable is { } named && !variables.Contains(named))
+        {
+            pair.variable = GetVariable(named.Key);
+            if (pair.variable is null) Log.Warning($"{Object.Path}: no variable \"{named.Key}\" in the flowchart");
+        }
+        var data = pair.data;
+        if (data.integerData.integerRef is { } i && !variables.Contains(i)) data.integerData.integerRef = GetVariable(i.Key) as IntegerVariable;
+        if (data.booleanData.booleanRef is { } b && !variables.Contains(b)) data.booleanData.booleanRef = GetVariable(b.Key) as BooleanVariable;
+        if (data.floatData.floatRef is { } f && !variables.Contains(f)) data.floatData.floatRef = GetVariable(f.Key) as FloatVariable;
+        if (data.stringData.stringRef is { } s && !variables.Contains(s)) data.stringData.stringRef = GetVariable(s.Key) as StringVariable;
+    }
+
     /// <summary>Starts a block of this flowchart as a routine of the flowchart; false, with the reason logged, when it cannot.</summary>
     public bool ExecuteBlock(Block? block, int commandIndex = 0, Action? onComplete = null)
     {

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quorlin.Engine;
+using Tavrin;
+using static Quorlin.Game.Screens.Widgets;
+
+namespace Quorlin.Game.Screens;
+
+/// <summary>What every episode stands on: the camera, the four say dialogs, the menu, the carousel, notices, the item panel and the bar over the story.</summary>
+public static class StageScreens
+{
+    public const string StagePath = "Stage";
+
+    // Views of a standard background, in world units from its centre: the hero stands left, everyone else right.
+    const float SideView = 2.4f;
+    const float ViewHeight = 9.6f;
+
+    public static void Register()
+    {
+        Templates.Register(StagePath, new Template(StagePath, Stage));
+        Templates.Register(ChoiceMenu.TemplatePath, new Template("ChoiceMenu", ChoiceScreens.Build));
+        Templates.Register(EndSeriesUI.TemplatePath, new Template("EndSeriesUI", EndScreens.Build));
+        Templates.Register(HomePath, new Template("Home", Home));
+    }
+
+    const string HomePath = "Prefabs/StoryHome";
+
+    static SceneObject Stage()
+    {
+        var content = Run.Current.Host.Content;
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }, new StoryCamera());
+        var dialogs = new SceneObject("Dialogs").With(
+            SayDialogScreens.Dialog(Pelk.PelkAnimation.AuthorDialog, SayDialogScreens.Speaker.Narrator),
+            SayDialogScreens.Dialog(Pelk.PelkAnimation.AuthorChoiceDialog, SayDialogScreens.Speaker.Narrator),
+            SayDialogScreens.Dialog(Pelk.PelkAnimation.NpcDialog, SayDialogScreens.Speaker.Other),
+            SayDialogScreens.Dialog(Pelk.PelkAnimation.HeroDialog, SayDialogScreens.Speaker.Hero));
+        var menu = Templates.Find("Prefabs/MenuDialog")!.Make();
+        var item = Templates.Find("Prefabs/UI_GET_ITEM")!.Make();
+        item.Name = "UI_GET_ITEM";
+        var notices = Templates.Find(NotificationPanel.TemplatePath)!.Make();
+        var carousel = ChoiceScreens.Build();
+        carousel.Name = "ChoiceMenu";
+        return new SceneObject(StagePath).With(
+            camera,
+            new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
+            dialogs, menu, carousel, item, notices, Overlay(content));
+    }
+
+    // The bar over the story: home on the left, the settings on the right; the rest arrive with their screens.
+    static SceneObject Overlay(Content? content)
+    {
+        Sprite? Icon(string name) => content?.Exists("UI/Icons/" + name) == true ? content.LoadSprite("UI/Icons/" + name) : null;
+        var home = IconButton("Home Button", Icon("home"));
+        home.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin, Theme.Margin));
+        var settings = IconButton("Settings Button", Icon("menu"));
+        settings.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
+        var bar = Stretch("Content").With(home, settings);
+        var layer = Layer("UIOverlay", sortOrder: 105);
+        layer.Transform.Fill();
+        layer.With(bar);
+        layer.Add(new UIOverlay
+        {
+            content = bar,
+            homeButton = home.GetComponent<Button>(),
+            menuButton = settings.GetComponent<Button>(),
+            homeCanvasPrefab = Templates.Find(HomePath),
+            settingsPrefab = new Template("Settings", () => Layer("Story Settings", sortOrder: 130).With(SettingsScreen.Build(Run.Current.Host.Content).Configure(s => s.SetActive(true)))),
+        });
+        return layer;
+    }
+
+    // Leaving the story from inside it: the line is saved already, so the player only confirms.
+    static SceneObject Home()
+    {
+        var question = Phrase("Question", "LeaveStory", 46, Theme.StoryFont, 400, Align.Center).With(new LayoutElement { PreferredHeight = 150 });
+        var leave = PrimaryButton("To Menu", "ToMenu", 560);
+        var stay = SecondaryButton("Stay", "Stay", 560);
+        var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(880, 400)))
+            .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = false }.Padding(60), new ContentFit())
+            .With(question, leave, stay);
+        var loading = new SceneObject("LoadingScene").With(new LoadingScene());
+        loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
+        loading.Transform.Fill();
+        var root = Layer("Home", sortOrder: 130).With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), card, loading);
+        stay.GetComponent<Button>()!.OnClick.AddListener(() => root.SetActive(false));
+        leave.GetComponent<Button>()!.OnClick.AddListener(() => loading.GetComponent<LoadingScene>()!.LoadScene("menuNew", "", 0));
+        return root;
+    }
+
+    /// <summary>A background as the episode names it: its picture, with views for the narrator, the hero and the other speaker.</summary>
+    public static Template Background(Content content, string pictureKey)
+    {
+        var name = pictureKey[(pictureKey.LastIndexOf('/') + 1)..];
+        return new Template(name, () =>
+        {
+            static SceneObject At(string view, float x) => new SceneObject(view).Configure(o => o.Transform.LocalPosition = new Vector2(x, 0)).With(new View { ViewSize = ViewHeight });
+            var author = At("AUTHOR", 0);
+            var hero = At("GG", -SideView);
+            var other = At("NPC", SideView);
+            var start = At("START", 0);
+            return new SceneObject(name).With(new SpriteRenderer { Sprite = content.LoadSprite(pictureKey) }).With(author, hero, other, start).With(new BackgroundView
+            {
+                AUTHOR = author.GetComponent<View>(),
+                GG = hero.GetComponent<View>(),
+                NPC = other.GetComponent<View>(),
+                START = start.GetComponent<View>(),
+            });
+        }) { Source = pictureKey };
+    }
+}

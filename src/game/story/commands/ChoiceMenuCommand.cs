@@ -1,0 +1,103 @@
+using Quorlin.Engine;
+
+namespace Tavrin;
+
+/// <summary>One option of the choice carousel: the item offered, the block it leads to and what it does to the story's variables.</summary>
+public sealed class Choice
+{
+    public string nextBlock = "";
+    public StoryAsset? asset;
+    public AffectedVariable[] affectedVariables = [];
+
+    /// <summary>The price lives on the shared item, so an owned item offered at 0 stays free wherever it is offered again.</summary>
+    public int Price
+    {
+        get => asset?.price ?? 0;
+        set
+        {
+            if (asset is not null) asset.price = value;
+        }
+    }
+
+    public string Text => asset is not null && Localization.TryGet(asset.assetID, out var text) ? text : "Add translation";
+
+    public Sprite? ChoiceSprite => asset?.sprite;
+}
+
+/// <summary>A change an option makes to one story variable; with an alias item the player is shown it.</summary>
+public struct AffectedVariable
+{
+    public StoryAsset? variableasset;
+    public string variableName;
+    public SetOperator setOperator;
+    public int variableValue;
+    public AnyVariableAndDataPair? varibles;
+
+    public AffectedVariable() => variableName = "";
+}
+
+/// <summary>Opens the choice carousel behind a fade, then lets the story go on while the player picks.</summary>
+public sealed class ChoiceMenuCommand : Command
+{
+    public string descriptionText = "";
+    public List<Choice>? choices;
+    public EBodySlot affectedBodySlot;
+    public Sprite? SetclothImage;
+    public Sprite? SetAssecccoryImage;
+    public float duration = 0.3f;
+    public Color fadeColor = new(1, 1, 1, 1);
+    public bool UIOverlay;
+    public bool Element;
+
+    public override void OnEnter()
+    {
+        // Nothing to choose from: the story goes on as if the carousel had never opened.
+        if (choices is not { Count: > 0 })
+        {
+            Log.Warning($"{GetLocationIdentifier()}: the choice has no options; going on");
+            Continue();
+            return;
+        }
+        var cameras = TavrinManager.Instance?.CameraManager;
+        if (cameras is not null) cameras.FadeColor = fadeColor;
+        Pelk.PelkAnimator.DisableAll();
+        if (!UIOverlay) global::UIOverlay.Hide();
+        if (cameras is null)
+        {
+            Open();
+            Continue();
+            return;
+        }
+        cameras.Fade(1, duration, () =>
+        {
+            Open();
+            cameras.Fade(0, duration, Continue, Ease.InOutQuad);
+        }, Ease.InOutQuad);
+    }
+
+    void Open()
+    {
+        var menu = ChoiceMenu.GetMenuDialog();
+        if (menu is null)
+        {
+            Log.Error($"{GetLocationIdentifier()}: there is no choice carousel to open");
+            return;
+        }
+        menu.Object.SetActive(true);
+        menu.LoadMenu(descriptionText, choices!, affectedBodySlot, GetFlowchart(), this, SetclothImage, SetAssecccoryImage, Element);
+    }
+
+    public override string GetSummary() => choices is null ? "No choices active" : string.Concat(choices.Select(c => c.Text + " "));
+
+    public override Color GetButtonColor() => new(255, 102, 178, 1);
+
+    public void AddChoice(Choice choice) => choices!.Add(choice);
+
+    public void LoadData(EBodySlot slot, List<Choice> list)
+    {
+        affectedBodySlot = slot;
+        choices = list;
+    }
+
+    public void Callback() => Continue();
+}
