@@ -201,7 +201,13 @@ internal sealed class SceneReader(string fileName, JsonText text, SceneTypes typ
                 value = node.Kind == JsonValueKind.True;
                 return node.Kind is JsonValueKind.True or JsonValueKind.False || Expected(node, "true or false", at);
             case SceneValueKind.Enum:
-                if (!Whole(node, out long number)) return Expected(node, "a whole number", at);
+                // Authors write a kind by its name; written files keep the number.
+                if (node.Kind == JsonValueKind.String && node.Text is { } name && Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
+                {
+                    value = Enum.Parse(type, name);
+                    return true;
+                }
+                if (!Whole(node, out long number)) return Expected(node, $"a whole number or one of {string.Join(", ", Enum.GetNames(type))}", at);
                 value = Enum.ToObject(type, number);
                 return true;
             case SceneValueKind.Int:

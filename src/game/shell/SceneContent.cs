@@ -29,7 +29,7 @@ public static class SceneContent
             .Register<Label>("Label")
             .Register<LocalizedText>("LocalizedText")
             .Register<AudioSource>("AudioSource");
-        foreach (var type in StoryTypes.Value)
+        foreach (var type in StoryTypes())
             if (!types.Names(type.Name)) types.Register(type, type.Name);
         return types
             .Link<Sprite>(AssetMarker, sprite => new JsonObject { [AssetMarker] = sprite.Name }, json => Asset(content, json) is { } key ? content.LoadSprite(key) : null)
@@ -45,12 +45,12 @@ public static class SceneContent
     const string BackgroundMarker = "$background";
 
     // Components and the records that stand in for an abstract field: every such type the game itself defines.
-    static readonly Lazy<Type[]> StoryTypes = new(() =>
-        [.. typeof(SceneContent).Assembly.GetTypes()
+    static IEnumerable<Type> StoryTypes() =>
+        typeof(SceneContent).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false, IsPublic: true, ContainsGenericParameters: false }
                 && (typeof(Component).IsAssignableFrom(t) || typeof(Tavrin.Variable).IsAssignableFrom(t))
                 && t.GetConstructor(Type.EmptyTypes) is not null)
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)]);
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
     static string? Asset(Content content, JsonElement json, string marker = AssetMarker) =>
         json.TryGetProperty(marker, out var key) && key.GetString() is { } k && content.Exists(k) ? k : null;

@@ -116,6 +116,7 @@ public sealed class GatewayTests
         Player.GetPurchasedItems(42).story.savedBlock = "Quay";
         DBProcessor.SetPlayerData(Player.GetPurchasedItems(42).story);
         game.Frames(2);
-        Assert.Equal("\"Quay\"", game.Stored("purchasedItems/1/story/savedBlock"));
+        var place = Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == 42);
+        Assert.Equal("\"Quay\"", game.Stored($"purchasedItems/{place}/story/savedBlock"));
     }
 }
