@@ -3,6 +3,7 @@
 #
 #   ./render.sh            render everything
 #   ./render.sh Menu       render one piece (Menu, Harbour or Waves)
+#   ./render.sh check      measure the rendered files and their joins
 #
 # Every piece is a seamless loop. A score is rendered once, with rests at its
 # end so the instruments and the reverb ring out; the ring-out past the loop
@@ -23,6 +24,8 @@ quality=4
 target_music=-16
 target_sea=-20
 ceiling=-1.5
+# Repeatable dither, so an unchanged score renders to the same file.
+export SOX_OPTS=-R
 
 for tool in abc2midi fluidsynth sox soxi oggenc; do
     command -v "$tool" >/dev/null || { echo "render.sh: $tool is missing" >&2; exit 1; }
@@ -76,13 +79,13 @@ finish() { # in out.ogg target
         'BEGIN { g = t - l; if (p + g > c) g = c - p; printf "%.2f", g }')
     sox "$1" -b 16 "$work/final.wav" gain "$gain"
     mkdir -p "$(dirname "$2")"
-    oggenc -Q -q "$quality" -o "$2" "$work/final.wav"
+    oggenc -Q -q "$quality" --serial 1 -o "$2" "$work/final.wav"
     printf '%-10s %6.2f s  %s LUFS  peak %s dB  %s\n' "$(basename "$2" .ogg)" \
         "$(soxi -D "$2")" "$(loudness "$2")" "$(peak "$2")" "$(du -h "$2" | cut -f1)"
 }
 
-# A score rendered through the soundfont. Loop length in seconds comes from
-# the score's bars and tempo.
+# A score rendered through the soundfont. The loop length in seconds is the
+# score's bars times the length of a bar at its tempo.
 tune() { # score.abc out.ogg loop-seconds
     local name loop
     name=$(basename "$1" .abc)
@@ -97,7 +100,7 @@ tune() { # score.abc out.ogg loop-seconds
 }
 
 menu() { tune Menu.abc "$assets/Audio/Menu.ogg" 45; }          # 20 bars of 3/4 at 80
-harbour() { tune Harbour.abc "$assets/Stories/Zeph/Audio/Harbour.ogg" 60; } # 32 bars of 6/8 at 96
+harbour() { tune Harbour.abc "$assets/Stories/Zeph/Audio/Harbour.ogg" 41.142857; } # 24 bars of 6/8, dotted crotchet = 70
 
 waves() {
     # shellcheck source=Waves.sh
@@ -110,7 +113,33 @@ waves() {
     finish "$work/sea.loop.wav" "$assets/Stories/Zeph/Audio/Waves.ogg" "$target_sea"
 }
 
+# Play each file twice end to end and compare a tenth of a second around the
+# join with the same stretch a second either side: a click shows as a peak
+# or a sample-to-sample step well above its neighbours.
+check() {
+    local f len
+    for f in "$assets/Audio/Menu.ogg" "$assets/Stories/Zeph/Audio/Harbour.ogg" "$assets/Stories/Zeph/Audio/Waves.ogg"; do
+        len=$(soxi -D "$f")
+        sox "$f" "$f" "$work/twice.wav"
+        printf '%s  %.2f s  %s  %s LUFS  peak %s dB\n' "$(basename "$f")" "$len" \
+            "$(du -h "$f" | cut -f1)" "$(loudness "$f")" "$(peak "$f")"
+        for at in -1 0 1; do
+            printf '  %-12s' "$([ "$at" = 0 ] && echo join || echo "join $at s")"
+            local from step=0 ch d
+            from=$(awk -v l="$len" -v a="$at" 'BEGIN { print l + a - 0.05 }')
+            for ch in 1 2; do
+                d=$(sox "$work/twice.wav" -n trim "$from" 0.1 remix "$ch" stat 2>&1 | awk '/^Maximum delta/ { print $3 }')
+                step=$(awk -v a="$step" -v b="$d" 'BEGIN { print (b > a ? b : a) }')
+            done
+            sox "$work/twice.wav" -n trim "$from" 0.1 stats 2>&1 |
+                awk -v d="$step" '/^Pk lev dB/ { p = $4 } /^RMS lev dB/ { r = $4 }
+                     END { printf "peak %7s dB  rms %7s dB  largest step %s\n", p, r, d }'
+        done
+    done
+}
+
 pieces=("$@")
+if [ "${pieces[0]:-}" = check ]; then check; exit; fi
 [ ${#pieces[@]} -gt 0 ] || pieces=(Menu Harbour Waves)
 for piece in "${pieces[@]}"; do
     case $piece in
