@@ -9,9 +9,10 @@
 # end so the instruments and the reverb ring out; the ring-out past the loop
 # length is then mixed back onto the start, which is exactly what the loop
 # sounds like the second time round. The sea is synthesised noise: its swells
-# repeat exactly once per loop, and the noise itself is cross-faded at the join.
+# fit a whole number of times into the loop, and the noise itself is
+# cross-faded at the join.
 #
-# Each loop is then brought to the same loudness and encoded as Ogg Vorbis.
+# Each loop is then brought to its target loudness and encoded as Ogg Vorbis.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
