@@ -26,6 +26,8 @@ public static class MenuScreen
         var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
+        var theme = content?.Exists("Audio/Menu") == true ? AudioClip.FromStream("Menu", () => content.Open("Audio/Menu")) : null;
+        scene.Add(new SceneObject("Music").With(new AudioSource { Clip = theme, Loop = true }, new Quorlin.Game.Audio.AudioHub()));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
     }
 

@@ -42,6 +42,7 @@ public static class StageScreens
         return new SceneObject(StagePath).With(
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
+            new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
             dialogs, menu, carousel, item, notices, Overlay(content));
     }
 

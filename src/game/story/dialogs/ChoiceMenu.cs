@@ -70,7 +70,7 @@ public sealed class ChoiceMenu : Component, IUIElement
         if (Templates.Find(TemplatePath) is not { } template) return null;
         var made = template.Make();
         made.Name = "ChoiceMenu";
-        made.SetActive(false);
+        // Made active, so that the carousel comes to life and closes itself until a choice opens it.
         SceneManager.ActiveScene?.Add(made);
         return ActiveMenuDialog = made.GetComponentInChildren<ChoiceMenu>(includeInactive: true);
     }
