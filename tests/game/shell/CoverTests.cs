@@ -1,0 +1,105 @@
+using Brisato.UI.Modal;
+using Quorlin.Engine;
+using Quorlin.Playtest;
+
+namespace Quorlin.Game.Tests.Shell;
+
+public sealed class CoverTests
+{
+    static Cover Story(int id, int released) => new()
+    {
+        scenePrefix = "Tale" + id,
+        storyID = id,
+        releasedEpisodeCount = released,
+        storyName = "ZephName",
+        wardrobeID = "Wardrobe" + id,
+        episodeNames = ["Zeph1Name", "Zeph2Name", "Episode", "Play"],
+        storyDescription = ["Zeph1Description", "Zeph2Description", "Courage", "Trust"],
+    };
+
+    // The menu with covers of the test's own: its carousel shows them from the first.
+    static (GameDriver Game, CoverUI Carousel) Menu(params Cover[] covers)
+    {
+        var game = Play.Start();
+        Assert.True(game.Until(() => Player.Existing?.HasProfile == true && SceneObject.FindFirst<CoverUI>() is not null, TimeSpan.FromSeconds(30)));
+        game.Frames(2);
+        var carousel = SceneObject.FindFirst<CoverUI>()!;
+        carousel.covers!.covers = [.. covers];
+        carousel.storyID = 0;
+        carousel.LoadPreview();
+        return (game, carousel);
+    }
+
+    static string Text(string name) => SceneObject.FindAll<Label>().First(l => l.Object.Name == name).Text;
+
+    [Theory]
+    [InlineData(2, 3, "Episode 3: Episode", "Courage", "Play")]
+    [InlineData(3, 3, "Episode 4: Play", "Trust", "New episodes are on their way")]
+    public void The_preview_names_the_next_episode_and_plays_it_only_once_released(int played, int released, string episode, string description, string button)
+    {
+        var (game, carousel) = Menu(Story(0, released));
+        using var _ = game;
+        Player.GetPurchasedItems(0).storyProgress = played;
+        carousel.LoadPreview();
+        Assert.Equal((episode, description, button), (Text("Episode Name"), Text("Description"), Text("Label")));
+
+        CoverSave.Scene = "";
+        game.TapAt(game.Look().Control(button)!.Rect.Center);
+        game.Frames(3);
+        // A finished season's button does nothing.
+        Assert.Equal(played < released ? $"Tale0{played + 1}" : "", CoverSave.Scene);
+    }
+
+    [Fact]
+    public void A_new_episode_needs_a_heart_and_a_saved_one_goes_on_without_one()
+    {
+        var (game, _) = Menu(Story(0, 3));
+        using var _ = game;
+        Player.Instance.Energy = 0;
+        game.Frames(2);
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        game.Frames(3);
+        Assert.True(game.Look().Shows("You are out of hearts"));
+        Assert.Null(game.Look().Control("Shop"));
+        game.TapAt(game.Look().Control("Back")!.Rect.Center);
+        game.Frames(10);
+
+        Player.GetPurchasedItems(0).story.savedBlock = "Harbour";
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        game.Frames(3);
+        Assert.Equal(("Tale01", "Tale0", 0), (CoverSave.Scene, CoverSave.Cover, CoverSave.Coint));
+    }
+
+    [Fact]
+    public void The_carousel_wraps_and_its_wardrobe_button_shows_only_for_a_story_already_begun()
+    {
+        var (game, carousel) = Menu(Story(0, 1), Story(1, 1), Story(2, 1));
+        using var _ = game;
+        Player.GetPurchasedItems(2).storyProgress = 1;
+        carousel.LoadElement(false);
+        Assert.Equal(2, carousel.storyID);
+        Assert.True(carousel.wardrobeOpen!.GetComponent<Button>()!.Interactable);
+        Assert.Equal("Wardrobe2", carousel.wardrobeOpen.WardrobeID);
+        carousel.LoadElement(true);
+        Assert.Equal(0, carousel.storyID);
+        Assert.False(carousel.wardrobeOpen.GetComponent<Button>()!.Interactable);
+        Assert.Equal(0, carousel.wardrobeOpen.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void The_stats_show_the_last_saved_value_of_each_and_keep_their_text_without_one()
+    {
+        var cover = Story(0, 1);
+        cover.variables = [new() { assetID = "Courage" }, new() { assetID = "Trust" }, new() { assetID = "Luck" }];
+        var (game, _) = Menu(cover);
+        using var _ = game;
+        Player.GetPurchasedItems(0).story.variables = [new("Courage", "1", "Tavrin.IntegerVariable"), new("Courage", "4", "Tavrin.IntegerVariable")];
+        game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
+        game.Frames(3);
+        var rows = SceneObject.FindAll<VariableMenu>().Select(r => r.text!.Text).ToList();
+        Assert.Equal(["4", "0", "0"], rows);
+        game.TapAt(game.Look().Control("Back")!.Rect.Center);
+        game.Frames(3);
+        Assert.Empty(SceneObject.FindAll<VariableMenu>(includeInactive: true));
+    }
+}
