@@ -72,4 +72,30 @@ public sealed class StoryCommandTests
         Assert.False(game.Look().Shows("A brass key"));
         Assert.True(game.Log.Contains(LogLevel.Warning, "no item or no item panel"));
     }
+
+    [Fact]
+    public void Owned_temporary_clothes_go_on_the_character_the_last_owned_one_staying()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        Story.Instance.Bind(0);
+        Story.GetStoryData().avalibleCloth = [1, 2];
+        var mara = SceneManager.ActiveScene!.Add(new SceneObject("Mara").With(new Character(), new ExtendedCharacter()));
+        var items = StoryFixture.Items(EBodySlot.CLOTH, "Coat", "Dress", "Apron", "Cloak");
+        var episode = Episode.Build();
+        var block = episode.Block("Dress");
+        episode.Add(block, new CheckChoiceObject
+        {
+            character = mara.GetComponent<Character>(),
+            objects = [new ChoiceObject { type = Velnor.ChoiceType.CLOTH, Objects = [items[0], items[1], items[2], items[3]] }, new ChoiceObject { type = Velnor.ChoiceType.ROOM, Objects = [items[3]] }],
+        });
+        episode.Add(block, new CheckChoiceObject());
+        episode.Line(block, "After");
+        game.Frames(2);
+        episode.Flowchart.ExecuteBlock("Dress");
+        game.Frames(4);
+        Assert.Equal(["After"], episode.Transcript);
+        Assert.Equal("Apron", mara.GetComponent<ExtendedCharacter>()!.temporaryClothSprite?.Name);
+        Assert.Equal("Apron", Story.GetStoryData().characterDatas.Single(c => c.id == "Mara").tempClothRef);
+    }
 }
