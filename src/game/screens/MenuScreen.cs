@@ -27,7 +27,8 @@ public static class MenuScreen
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
         var theme = content?.Exists("Audio/Menu") == true ? AudioClip.FromStream("Menu", () => content.Open("Audio/Menu")) : null;
-        scene.Add(new SceneObject("Music").With(new AudioSource { Clip = theme, Loop = true }, new Quorlin.Game.Audio.AudioHub()));
+        var music = new AudioSource { Clip = theme, Loop = true };
+        scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
     }
 

@@ -40,11 +40,12 @@ public sealed class StoryAudioTests
         using var game = StoryFixture.Start();
         if (sound is null) Preferences.DeleteKey(LocalDataManager.SOUND_KEY);
         else Preferences.SetString(LocalDataManager.SOUND_KEY, sound);
+        // The menu's own music starts again, at the volume the switch gives, whenever a story is left.
+        StoryMusic.StopAll();
+        game.Wait(PastFade);
+        var hub = AudioHub.Instance!;
 
-        var hub = OpenMenu(game, "Lobby", "Waltz");
-
-        Assert.Same(hub, AudioHub.Instance);
-        Assert.Equal("Waltz", Playing(hub.audioSource));
+        Assert.Equal("Menu", Playing(hub.audioSource));
         Assert.Equal(volume, hub.audioSource!.Volume);
         hub.SetVolume(volume == 0);
         Assert.Equal(1 - volume, hub.audioSource.Volume);
@@ -56,27 +57,28 @@ public sealed class StoryAudioTests
         using var game = StoryFixture.Start();
         var story = Player.GetPurchasedItems(2).story;
         (story.musicID, story.soundID, story.storySound) = ("Harbour", "Door", 1);
-        var hub = OpenMenu(game, "Lobby", "Waltz");
+        var hub = AudioHub.Instance!;
+        Assert.Equal("Menu", Playing(hub.audioSource));
 
         OpenEpisode(game, new SceneMusic());
         var service = TavrinManager.Instance!.MusicManager;
         for (var frame = 0; frame < 90; frame++)  // through the whole fade
         {
             game.Frames();
-            Assert.NotEqual("Waltz", Playing(service.musicSource));
+            Assert.NotEqual("Menu", Playing(service.musicSource));
         }
         Assert.Equal(("Harbour", "Door"), (Playing(service.musicSource), Playing(service.ambienceSource)));
         Assert.Single(SceneObject.FindAll<AudioSource>(), s => s.IsPlaying && s.Clip?.Name == "Harbour");
 
         StoryMusic.StopAll();
         game.Wait(PastFade);
-        Assert.Equal(("Waltz", null), (Playing(service.musicSource), Playing(service.ambienceSource)));
+        Assert.Equal(("Menu", null), (Playing(service.musicSource), Playing(service.ambienceSource)));
 
         // A later scene authored with its own hub keeps the first one and its music.
         var copy = OpenMenu(game, "Lobby2", "March");
         Assert.False(copy.IsAlive);
         Assert.Same(hub, AudioHub.Instance);
-        Assert.Equal("Waltz", Playing(service.musicSource));
+        Assert.Equal("Menu", Playing(service.musicSource));
 
         hub.TurnOff();
         game.Frames();
