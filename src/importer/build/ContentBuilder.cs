@@ -20,6 +20,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
     // Raise when the same inputs should give different bundles, so that every earlier result is thrown away.
     const int Recipe = 1;
     const string StateFolder = ".state";
+    const string FontFolder = "Fonts";
 
     enum Kind { Picture, PhraseTable, Json, Copied }
 
@@ -131,8 +132,15 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         }
         var hashes = new string[found.Count];
         Parallel.For(0, found.Count, i => hashes[i] = HashFile(found[i].Path));
-        return [.. found.Select((f, i) => new Source(f.Path, f.Relative, KeyOf(f.Relative), f.Bundle, f.Kind, hashes[i]))];
+        // An SVG's text is drawn in the content's fonts, so a changed font renders its pictures again.
+        var fonts = string.Concat(found.Select((f, i) => IsFontFile(f.Relative) ? hashes[i] : ""));
+        return [.. found.Select((f, i) => new Source(f.Path, f.Relative, KeyOf(f.Relative), f.Bundle, f.Kind,
+            IsSvg(f.Relative) ? HashText(hashes[i] + fonts) : hashes[i]))];
     }
+
+    static bool IsFontFile(string relative) => relative.StartsWith(FontFolder + "/", StringComparison.Ordinal) && PictureFonts.IsFont(relative);
+
+    static bool IsSvg(string relative) => relative.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 
     static string KeyOf(string relative)
     {
@@ -196,6 +204,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         var result = new ConcurrentDictionary<string, (byte[], PictureInfo)>(StringComparer.Ordinal);
         var imported = new ConcurrentDictionary<string, ImportedPicture>(state.Pictures, StringComparer.Ordinal);
         Directory.CreateDirectory(PictureCache);
+        var fonts = new Lazy<PictureFonts>(() => PictureFonts.Load(Path.Combine(_assets, FontFolder)));
         Parallel.ForEach(pictures, source =>
         {
             var cached = Path.Combine(PictureCache, source.Hash + ".png");
@@ -207,7 +216,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
             var bytes = File.ReadAllBytes(source.Path);
             try
             {
-                var (png, info) = PictureImport.Import(source.Path, bytes);
+                var (png, info) = PictureImport.Import(source.Path, bytes, fonts.Value);
                 var original = ReferenceEquals(png, bytes);
                 if (!original) Files.Replace(cached, png);
                 imported[source.Hash] = new ImportedPicture(info, original);
@@ -266,6 +275,8 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
             foreach (var file in Directory.EnumerateFiles(PictureCache))
                 if (!hashes.Contains(Path.GetFileNameWithoutExtension(file))) File.Delete(file);
     }
+
+    static string HashText(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
     static string HashFile(string path)
     {

@@ -8,10 +8,10 @@ namespace Quorlin.Importer;
 public static class PictureImport
 {
     /// <summary>The trimmed PNG and how it was trimmed; throws <see cref="PictureException"/> for a picture that cannot be read.</summary>
-    public static (byte[] Png, PictureInfo Info) Import(string path, byte[] source)
+    public static (byte[] Png, PictureInfo Info) Import(string path, byte[] source, PictureFonts fonts)
     {
         var isSvg = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
-        using var bitmap = isSvg ? Render(source) : Decode(source);
+        using var bitmap = isSvg ? Render(source, fonts) : Decode(source);
         var kept = OpaqueBounds(bitmap);
         if (kept.IsEmpty) throw new PictureException("the picture is fully transparent; draw something or remove it");
         var info = new PictureInfo(bitmap.Width, bitmap.Height, kept.Left, kept.Top, kept.Width, kept.Height);
@@ -23,9 +23,10 @@ public static class PictureImport
         return (png.ToArray(), info);
     }
 
-    static SKBitmap Render(byte[] source)
+    static SKBitmap Render(byte[] source, PictureFonts fonts)
     {
         using var svg = new SKSvg();
+        svg.Settings.TypefaceProviders = [fonts];
         using var stream = new MemoryStream(source);
         var picture = svg.Load(stream) ?? throw new PictureException("the SVG could not be read");
         var bounds = picture.CullRect;
