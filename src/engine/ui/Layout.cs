@@ -222,7 +222,13 @@ public sealed class LayoutEngine
         Rect local;
         Affine parentMap;
         var t = o.Transform;
-        if (o.Parent is null)
+        // A canvas under no other canvas covers the screen wherever it sits, as the stage's layers do under plain objects.
+        if (o.Parent is not null && o.GetComponent<Canvas>() is not null && o.Parent.GetComponentInParent<Canvas>() is null)
+        {
+            parentMap = Affine.Identity;
+            local = new Rect(0, 0, Screen.CanvasSize.X, Screen.CanvasSize.Y);
+        }
+        else if (o.Parent is null)
         {
             parentMap = Affine.Identity;
             local = o.GetComponent<Canvas>() is not null

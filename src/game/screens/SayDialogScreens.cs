@@ -16,6 +16,8 @@ public static class SayDialogScreens
     // The portrait canvas is drawn a little under full size, with the head below the top bar and the card over the waist.
     const float PortraitTop = 80;
     const float PortraitScale = 0.83f;
+    // Where a portrait waits out of sight, low behind the card, and where it slides in from.
+    const float PortraitDrop = 360;
 
     /// <summary>Who a dialog is for: the narrator has no name tag and no portrait; the hero's tag sits left, everyone else's right.</summary>
     public enum Speaker { Narrator, Hero, Other }
@@ -65,7 +67,8 @@ public static class SayDialogScreens
         var root = Layer(dialogName, sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
         root.Transform.Fill();
         var portrait = speaker == Speaker.Narrator ? null : Portrait();
-        root.With(tapArea);
+        var holder = Node("Holder", t => t.At(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PortraitTop + PortraitDrop)));
+        root.With(tapArea, holder);
         if (portrait is not null) root.With(portrait.Object);
         root.With(card);
         var writer = root.Add(new Writer { target = line.GetComponent<TextLabel>() });
@@ -77,7 +80,9 @@ public static class SayDialogScreens
             nameTagShape = tag.GetComponent<Shape>(),
             canvasGroup = root.GetComponent<CanvasGroup>(),
             writer = writer,
-            holder = card,
+            holder = holder,
+            // One dialog speaks at a time: the last speaker's card gives way to the next one's.
+            closeOtherDialogs = true,
             dialogElements = portrait,
         });
         root.SetActive(false);

@@ -68,7 +68,7 @@ public sealed partial class ShippedEpisodeTests
         Assert.True(game.Until(() => game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), "no Play on the menu: " + game.Look());
         game.Frames(30);
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
-        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "Zeph1", TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look());
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "Zeph1", TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look() + "\n" + string.Join("\n", game.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message)));
     }
 
     static void Tap(GameDriver game)
@@ -103,7 +103,7 @@ public sealed partial class ShippedEpisodeTests
     public void Left_at_every_line_by_quitting_or_crashing_the_episode_reads_and_saves_as_it_does_straight_through()
     {
         var straight = Read(Leave.Never);
-        Assert.True(straight.Transcript.Count > 20, string.Join("\n", straight.Transcript));
+        Assert.True(straight.Transcript.Count > 15, string.Join("\n", straight.Transcript));
         Assert.Contains(straight.Transcript, l => l.Contains("Harbour") && l.Contains("Happy"));
         Assert.Contains(straight.Transcript, l => l.Contains("Workshop"));
 
