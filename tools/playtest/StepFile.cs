@@ -134,7 +134,10 @@ public sealed partial class StepFile
         {
             if (!driver.Until(Waiting, between)) return;
             var size = Screen.CanvasSize;
-            driver.TapAt(new Vector2(size.X / 2, size.Y * 0.35f));
+            var point = new Vector2(size.X / 2, size.Y * 0.35f);
+            // A line can wait behind a panel that asks for something else first, such as the choice carousel.
+            if (driver.Run.Loop.Events.HitTest(point)?.GetComponentInParent<Tavrin.SayDialog>() is null) return;
+            driver.TapAt(point);
         }
         throw Failed(driver, step, $"still reading after {MostLines} lines");
     }

@@ -46,12 +46,13 @@ public static class ChoiceScreens
         var submitLabel = submit.GetComponentInChildren<Label>()!;
         submitLabel.Object.Transform.Fill(24, 0, 24, 0);
         var priceIcon = Node("Crystal", t => t.At(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(22, 0))).With(new Image { Sprite = Icon("crystal"), PreserveAspect = true, RaycastTarget = false });
-        var price = Text("Price", "", 38, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        price.Transform.Fill(72, 0, 16, 0);
-        var pricePill = Node("Price Pill", t => t.At(new Vector2(1, 0.5f), new Vector2(140, 70), new Vector2(-20, 0)))
-            .With(new Shape { Color = Color.Hex("#1b1938"), CornerRadius = 35, RaycastTarget = false }).With(priceIcon, price);
-        pricePill.Transform.Pivot = new Vector2(1, 0.5f);
-        submit.With(pricePill);
+        // The pill is the price itself, so that hiding the price hides its pill and crystal with it.
+        var price = Node("Price", t => t.At(new Vector2(1, 0.5f), new Vector2(140, 70), new Vector2(-20, 0)))
+            .With(new Shape { Color = Color.Hex("#1b1938"), CornerRadius = 35, RaycastTarget = false },
+                new Label { Font = Theme.ControlFont, FontSize = 38, Weight = 700, Alignment = Align.Left, Color = Theme.Paper, MarginLeft = 72, MarginRight = 16, MinFontSize = 24 })
+            .With(priceIcon);
+        price.Transform.Pivot = new Vector2(1, 0.5f);
+        submit.With(price);
         var card = Node("Card", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, CardHeight); t.LocalPosition = new Vector2(0, -Theme.Margin - CardHeight); })
             .With(PanelShape(40), new HitArea(), new ColumnLayout { Spacing = 30, ChildAlignment = Align.Center, StretchCross = false }.Padding(40))
             .With(name, submit);
@@ -73,7 +74,9 @@ public static class ChoiceScreens
         });
 
         var root = Widgets.Layer("ChoiceMenu", sortOrder: 115).With(
-            Stretch("Veil").With(new Shape { Color = Color.Hex("#0d0c2040") }, new HitArea()),
+            // The story waits behind the carousel, its next line already written; the carousel hides it.
+            Stretch("Background").With(new Shape { Color = Theme.Panel, GradientEnd = Theme.Night }, new HitArea()),
+            Node("Glow", t => t.At(new Vector2(0.5f, 0.36f), new Vector2(1100, 1100))).With(new Image { Sprite = content?.Exists("UI/Shine") == true ? content.LoadSprite("UI/Shine") : null, RaycastTarget = false, Color = Color.White.WithAlpha(0.5f) }),
             item, room, character, hero, panels, peek);
         root.Add(new ChoiceMenu
         {
@@ -96,7 +99,6 @@ public static class ChoiceScreens
             roomImage = room.GetComponent<Image>(),
             characterImage = character.GetComponent<Image>(),
             tc = hero,
-            choice_panel = null,
         });
         return root;
 

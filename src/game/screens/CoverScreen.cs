@@ -89,7 +89,7 @@ public static class CoverScreen
     static SceneObject StatsSheet(out SceneObject rows, out Button close)
     {
         var heading = Phrase("Heading", "Stats", 56, Theme.TitleFont, 700, Align.Center).With(Height(90));
-        rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true }, new ContentFit { Vertical = true }, new LayoutElement { PreferredHeight = 10 });
+        rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
         var back = SecondaryButton("Close", "Back", 420);
         close = back.GetComponent<Button>()!;
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(840, 400)))
