@@ -4,6 +4,15 @@ namespace Quorlin.Engine;
 
 public enum Align { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
+/// <summary>Lifts an object so that its bottom stays above another one while that one shows, as a line's card above its choices.</summary>
+public sealed class StayAbove : Component
+{
+    public SceneObject? Target { get; set; }
+    public float Gap { get; set; } = 24;
+    /// <summary>The highest its top may go; beyond it the object gives up height instead, and its text shrinks to fit.</summary>
+    public float Ceiling { get; set; } = float.NegativeInfinity;
+}
+
 /// <summary>Overrides what a layout group reads of a child.</summary>
 public sealed class LayoutElement : Component
 {
@@ -74,7 +83,7 @@ public class LinearLayout : LayoutGroup
     internal bool Horizontal;
     /// <summary>Stretch children across the group, rather than keeping their preferred cross size.</summary>
     public bool StretchCross { get; set; } = true;
-    /// <summary>Share the free length among children with a flexible size.</summary>
+    /// <summary>Share the free length, or a shortfall, among children with a flexible size.</summary>
     public bool ExpandMain { get; set; }
 
     internal override void Arrange(Rect rect, LayoutEngine layout)
@@ -90,10 +99,11 @@ public class LinearLayout : LayoutGroup
         var free = mainAvailable - mainTotal;
         var flexTotal = flex.Sum();
         if (flexTotal <= 0 && ExpandMain) { flex = children.Select(_ => 1f).ToList(); flexTotal = children.Count; }
-        var pos = flexTotal > 0 && free > 0 ? 0 : AlignOffset(ChildAlignment, free, Horizontal);
+        var pos = flexTotal > 0 && free != 0 ? 0 : AlignOffset(ChildAlignment, free, Horizontal);
         for (var i = 0; i < children.Count; i++)
         {
-            var main = (Horizontal ? sizes[i].X : sizes[i].Y) + (flexTotal > 0 && free > 0 ? free * flex[i] / flexTotal : 0);
+            // Free length goes to flexible children, and a shortfall comes out of them, so that text in them shrinks to fit.
+            var main = Math.Max(0, (Horizontal ? sizes[i].X : sizes[i].Y) + (flexTotal > 0 && free != 0 ? free * flex[i] / flexTotal : 0));
             var cross = StretchCross ? crossAvailable : Math.Min(crossAvailable, Horizontal ? sizes[i].Y : sizes[i].X);
             var crossPos = StretchCross ? 0 : AlignOffset(ChildAlignment, crossAvailable - cross, !Horizontal);
             if (Horizontal) Place(children[i], inner.X - rect.X + pos + PaddingLeft * 0, inner.Y - rect.Y + crossPos, main, cross);
@@ -243,6 +253,13 @@ public sealed class LayoutEngine
                 group.Arrange(parentLocal, this);
             Fit(o, parentLocal);
             local = t.RectIn(parentLocal);
+            // Both sit on full-screen canvases, so their rectangles share one space.
+            if (o.GetComponent<StayAbove>() is { Enabled: true, Target: { IsActiveInHierarchy: true } target } above && target != o)
+            {
+                var limit = Compute(target).Local.Y - above.Gap;
+                if (local.Bottom > limit) local = local with { Y = local.Y - (local.Bottom - limit) };
+                if (local.Y < above.Ceiling) local = new Rect(local.X, above.Ceiling, local.Width, Math.Max(0, local.Bottom - above.Ceiling));
+            }
         }
         var pivot = new Vector2(local.X + local.Width * t.Pivot.X, local.Y + local.Height * t.Pivot.Y);
         var result = (local, parentMap.Then(pivot, t.LocalScale));

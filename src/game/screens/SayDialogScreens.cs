@@ -35,7 +35,8 @@ public static class SayDialogScreens
             Color = Theme.Ink,
             Alignment = Align.TopLeft,
             LineSpacing = 1.36f,
-        });
+            MinFontSize = 32,
+        }, new LayoutElement { FlexibleHeight = 1 });
         var name = new SceneObject("NameText").With(new TextLabel
         {
             Font = Theme.ControlFont,
@@ -55,9 +56,11 @@ public static class SayDialogScreens
         tag.With(name);
         tag.SetActive(false);
 
+        // A tap on the card is a tap on the story, as one anywhere else is.
         var card = new SceneObject("Card").With(
             new Shape { Color = Theme.Paper, CornerRadius = Theme.Corner },
             new HitArea(),
+            new StoryTapArea(),
             new ColumnLayout { ChildAlignment = Align.TopLeft }.Padding(56, 66, 56, 56),
             new ContentFit { Vertical = true });
         card.Transform.At(new Vector2(0.5f, 1), new Vector2(1080 - 2 * Theme.Margin, 240), new Vector2(0, -CardFoot));

@@ -34,6 +34,9 @@ public static class StageScreens
             SayDialogScreens.Dialog(Pelk.PelkAnimation.NpcDialog, SayDialogScreens.Speaker.Other),
             SayDialogScreens.Dialog(Pelk.PelkAnimation.HeroDialog, SayDialogScreens.Speaker.Hero));
         var menu = Templates.Find("Prefabs/MenuDialog")!.Make();
+        // However many options a menu shows, the line they answer stays readable above them.
+        foreach (var card in dialogs.Children.Select(d => d.Find("Card")).OfType<SceneObject>())
+            card.Add(new StayAbove { Target = menu.Find("Options"), Gap = 36, Ceiling = Theme.Margin + Theme.Target + 60 });
         var item = Templates.Find("Prefabs/UI_GET_ITEM")!.Make();
         item.Name = "UI_GET_ITEM";
         var notices = Templates.Find(NotificationPanel.TemplatePath)!.Make();

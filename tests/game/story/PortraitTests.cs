@@ -74,12 +74,12 @@ public sealed class PortraitTests
         var dialog = SayDialog.ActiveSayDialog!;
         var portrait = Assert.IsType<CharacterDialogElements>(dialog.dialogElements);
         Assert.Equal([body, smile, coat, null, null], Shown(portrait));
-        var card = dialog.holder!.Transform.Rect;
+        var card = dialog.Object.Find("Card")!.Transform.Rect;
         var canvas = portrait.raceImage!.Transform.Rect;
         Assert.True(canvas.Y < card.Y && canvas.Bottom > card.Bottom, $"portrait {canvas} should rise above card {card} and run on behind it");
         Assert.InRange(canvas.X + canvas.Width / 2, 535, 545);
         Assert.Equal(CharacterDialogElements.width / CharacterDialogElements.height, canvas.Width / canvas.Height, 3);
-        Assert.True(portrait.Object.Transform.SiblingIndex < dialog.holder.Transform.SiblingIndex, "the portrait is drawn behind the card");
+        Assert.True(portrait.Object.Transform.SiblingIndex < dialog.Object.Find("Card")!.Transform.SiblingIndex, "the portrait is drawn behind the card");
 
         game.Key(Key.Space);
         game.Key(Key.Space);

@@ -119,7 +119,7 @@ public sealed class SayTests
         e.Flowchart.ExecuteBlock("Sea");
         game.Frames(20);
 
-        var card = SayDialog.ActiveSayDialog!.holder!.Transform.Rect;
+        var card = SayDialog.ActiveSayDialog!.Object.Find("Card")!.Transform.Rect;
         var line = Line.Transform.Rect;
         Assert.Equal(text.Trim(), Shown);
         Assert.False(Line.Layout.Overflows, $"text {Line.Layout.Height} px high in a box of {line.Height}");
