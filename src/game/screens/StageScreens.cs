@@ -108,6 +108,7 @@ public static class StageScreens
                 NPC = other.GetComponent<View>(),
                 START = start.GetComponent<View>(),
             });
-        }) { Source = pictureKey };
+        })
+        { Source = pictureKey };
     }
 }
