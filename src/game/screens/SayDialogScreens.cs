@@ -45,10 +45,11 @@ public static class SayDialogScreens
             Color = Theme.Paper,
             Alignment = Align.Center,
             Wrap = false,
+            LineSpacing = 1.05f,
         });
         var tag = new SceneObject("NameTag").With(
             new Shape { CornerRadius = TagHeight / 2, Stroke = Theme.Gold, StrokeWidth = 3 },
-            new RowLayout { ChildAlignment = Align.Center }.Padding(44, 14, 44, 14),
+            new RowLayout { ChildAlignment = Align.Center }.Padding(44, 10, 44, 10),
             new ContentFit { Horizontal = true, Vertical = false },
             new LayoutElement { IgnoreLayout = true });
         if (speaker == Speaker.Other) tag.Transform.At(new Vector2(1, 0), new Vector2(240, TagHeight), new Vector2(-Theme.Margin, -TagHeight / 2));

@@ -14,11 +14,12 @@ public sealed partial class ShippedEpisodeTests
     sealed record Reading(List<string> Transcript, string Record);
 
     // Lines by their phrase key, with what the screen showed around them: background, music and the speaker's face.
-    static Reading Read(Leave leave)
+    static Reading Read(Leave leave, string language = "English")
     {
         using var game = new GameDriver();
         game.StoreRecord(Play.Returning);
         game.Start();
+        Localization.CurrentLanguage = language;
         var transcript = new List<string>();
         OpenEpisode(game);
         string? last = null;
@@ -29,6 +30,7 @@ public sealed partial class ShippedEpisodeTests
             switch (Answerable())
             {
                 case "line":
+                    Fits(game);
                     var dialog = SayDialog.ActiveSayDialog!;
                     var entry = $"{dialog.storyKey} [{Story.GetStoryData().BackgroundID}, {Music()}, {Face()}]";
                     if (entry != last)
@@ -53,7 +55,7 @@ public sealed partial class ShippedEpisodeTests
                     game.TapAt(game.Look().Control("Select")!.Rect.Center);
                     break;
                 case "item":
-                    game.TapAt(game.Look().Control("Take it")!.Rect.Center);
+                    game.TapAt(game.Look().Control("Take")!.Rect.Center);
                     break;
             }
             game.Frames(2);
@@ -61,6 +63,17 @@ public sealed partial class ShippedEpisodeTests
         Assert.True(Ended(), "the episode did not reach its end");
         game.Frames(5);
         return new Reading(transcript, Dateless(game.Stored("") ?? ""));
+    }
+
+    // Every label on screen holds its text at a size it may take, with a glyph for every character.
+    static void Fits(GameDriver game)
+    {
+        foreach (var item in game.Look().Items)
+        {
+            if (item.Object.GetComponentInChildren<Quorlin.Engine.Label>() is not { Text.Length: > 0 } label) continue;
+            Assert.False(label.Layout.Overflows, $"\"{item.Text}\" does not fit in {item.Object.Path}");
+            Assert.False(label.Layout.MissingGlyph, $"\"{item.Text}\" lacks a glyph");
+        }
     }
 
     static void OpenEpisode(GameDriver game)
@@ -115,4 +128,8 @@ public sealed partial class ShippedEpisodeTests
         Assert.Equal(straight.Transcript, crashed.Transcript);
         Assert.Equal(straight.Record, crashed.Record);
     }
+
+    [Fact]
+    public void In_russian_the_episode_reads_the_same_lines_and_every_one_fits() =>
+        Assert.Equal(Read(Leave.Never).Transcript, Read(Leave.Never, "Russian").Transcript);
 }
