@@ -130,6 +130,21 @@ public sealed class SayTests
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "say-dialog.png"), game.Shot());
     }
+    [Fact]
+    public void The_writing_rests_after_a_sentence_but_not_inside_a_number()
+    {
+        using var game = Reading();
+        var e = Episode.Build();
+        var quay = e.Block("Quay");
+        e.Add(quay, new Say()).LoadData("It is 3.5 miles. Row.", Speaker("Ilya"));
+        e.Flowchart.ExecuteBlock("Quay");
+        game.Until(() => SayDialog.ActiveSayDialog?.writer?.IsWriting == true, TimeSpan.FromSeconds(2));
+        // At a hundred letters a second the sixteen letters up to the full stop take a sixth of a second; then it rests.
+        game.Wait(TimeSpan.FromSeconds(0.3));
+        Assert.Equal(16, Line.VisibleCharacters);
+        game.Wait(TimeSpan.FromSeconds(0.3));
+        Assert.False(SayDialog.ActiveSayDialog!.writer!.IsWriting);
+    }
 }
 
 public sealed class SayPortraitAndWaitTests
@@ -202,4 +217,5 @@ public sealed class SayPortraitAndWaitTests
         Assert.Equal(["After the tap"], e.Transcript);
         Assert.False(hint.ActiveSelf);
     }
+
 }

@@ -106,13 +106,36 @@ public sealed class SayDialog : Component
             foreach (var other in s_activeDialogs.Value.ToArray())
                 if (other != this) other.Object.SetActive(false);
         Show();
+        var done = Speak(stopVoiceover, waitForVO, voiceOverClip, onComplete);
         if (writer is null)
         {
             if (storyText is not null) storyText.Text = text;
-            onComplete?.Invoke();
+            done?.Invoke();
             return;
         }
-        writer.Write(text, clearPrevious, waitForInput, onComplete);
+        writer.Write(text, clearPrevious, waitForInput, done);
+    }
+
+    AudioSource? _voice;
+
+    // A line's recorded voice plays as it is written, at the sound switch's volume; a line that waits for it ends with it.
+    Action? Speak(bool stopVoiceover, bool waitForVO, AudioClip? clip, Action? onComplete)
+    {
+        if (stopVoiceover) _voice?.Stop();
+        if (clip is null) return onComplete;
+        _voice ??= Object.Add(new AudioSource { Loop = false });
+        _voice.Volume = LocalDataManager.GetSoundCondition() ? 1 : 0;
+        _voice.Clip = clip;
+        _voice.Play();
+        if (!waitForVO) return onComplete;
+        var voice = _voice;
+        return () => StartRoutine(AfterVoice(voice, onComplete));
+    }
+
+    static IEnumerator<object?> AfterVoice(AudioSource voice, Action? onComplete)
+    {
+        yield return Wait.Until(() => !voice.IsPlaying);
+        onComplete?.Invoke();
     }
 
     /// <summary>Shows the line and speaker again in the language now chosen.</summary>

@@ -8,6 +8,9 @@ public sealed class Writer : Component
 {
     // Characters a second when the player has not asked for instant text.
     const float ReadingSpeed = 100;
+    // Seconds the writing rests after the end of a sentence and after a comma, so that a line reads as it is spoken.
+    const float SentencePause = 0.25f;
+    const float CommaPause = 0.08f;
 
     public TextLabel? target;
     public float writingSpeed;
@@ -59,6 +62,18 @@ public sealed class Writer : Component
         IsWriting = IsWaitingForInput = _tapped = false;
     }
 
+    // Only a mark followed by a space rests: a full stop inside "3.5" or at the very end does not.
+    static float Pause(string text, int i)
+    {
+        if (i + 1 >= text.Length || !char.IsWhiteSpace(text[i + 1])) return 0;
+        return text[i] switch
+        {
+            '.' or '!' or '?' or '…' => SentencePause,
+            ',' or ';' or ':' or '—' => CommaPause,
+            _ => 0,
+        };
+    }
+
     IEnumerator<object?> Writing(string text, bool clear, bool waitForInput, Action? onComplete)
     {
         if (target is null) yield break;
@@ -66,12 +81,29 @@ public sealed class Writer : Component
         var start = clear ? 0 : target.CharacterCount;
         target.Text = clear ? text : target.Text + text;
         var total = target.CharacterCount;
+        var plain = RichText.Plain(target.Text);
         var shown = (float)start;
+        var rest = 0f;
         target.VisibleCharacters = start;
         while (shown < total && !_tapped && writingSpeed > 0 && !Player.PlayerData.instantText)
         {
             yield return null;
-            shown += writingSpeed * Time.DeltaTime;
+            if (rest > 0)
+            {
+                rest -= Time.DeltaTime;
+                continue;
+            }
+            var before = (int)shown;
+            shown = Math.Min(shown + writingSpeed * Time.DeltaTime, total);
+            // A pause at the first mark passed this frame; the letters after it wait for the next frames.
+            for (var i = before; i < (int)shown && i < plain.Length; i++)
+            {
+                var pause = Pause(plain, i);
+                if (pause <= 0) continue;
+                shown = i + 1;
+                rest = pause;
+                break;
+            }
             target.VisibleCharacters = Math.Min((int)shown, total);
         }
         target.VisibleCharacters = -1;
