@@ -102,4 +102,23 @@ public sealed class CoverTests
         game.Frames(3);
         Assert.Empty(SceneObject.FindAll<VariableMenu>(includeInactive: true));
     }
+
+    [Fact]
+    public void A_last_story_the_menu_lacks_opens_the_first_cover_and_missing_names_show_empty()
+    {
+        var game = Play.Start();
+        using var _ = game;
+        Assert.True(game.Until(() => Player.Existing?.HasProfile == true && SceneObject.FindFirst<CoverUI>() is not null, TimeSpan.FromSeconds(30)));
+        Player.Instance.LastStory = 7;
+        SceneManager.LoadScene("menuNew");
+        Assert.True(game.Until(() => SceneObject.FindFirst<CoverUI>() is { storyID: 0 }, TimeSpan.FromSeconds(5)));
+
+        var carousel = SceneObject.FindFirst<CoverUI>()!;
+        var cover = Story(0, 3);
+        (cover.episodeNames, cover.storyDescription) = (["Zeph1Name"], []);
+        carousel.covers!.covers = [cover];
+        Player.GetPurchasedItems(0).storyProgress = 1;
+        carousel.LoadPreview();
+        Assert.Equal(("Episode 2: ", ""), (Text("Episode Name"), Text("Description")));
+    }
 }
