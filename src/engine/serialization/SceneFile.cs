@@ -15,7 +15,8 @@ namespace Quorlin.Engine;
 ///     "overrides": [ { "path": "Label", "component": "Label", "fields": { "Text": "Row out" } } ] } ] }
 /// </code>
 /// Objects nest through "children"; only a top-level object names a parent, by path, inside the stage or an earlier
-/// object. Omitted keys keep what the object, component or template already has. A field refers to an object by
+/// object; a root "overrides" list sets fields of the stage's own objects, as an instance's overrides do. Omitted keys keep
+/// what the object, component or template already has. A field refers to an object by
 /// path, to a component by its object's path (with "component" and "index" when the field's type does not pick
 /// it), and to outside things through the markers of <see cref="SceneTypes.Link{T}"/>.
 /// </remarks>
@@ -63,7 +64,7 @@ public sealed class SceneFile : ISceneSource
         if (version > FormatVersion)
             throw Refuse(fileName, text.LineOf(format.Start), $"format {version} is newer than this game reads ({FormatVersion}); update the game");
         foreach (var (key, value) in root.Members)
-            if (key is not ("format" or "template" or "objects"))
+            if (key is not ("format" or "template" or "overrides" or "objects"))
                 throw Refuse(fileName, text.LineOf(value.Start), $"unknown key \"{key}\" in the file");
         return new SceneFile(fileName, text, types);
     }

@@ -22,7 +22,13 @@ internal sealed class SceneReader(string fileName, JsonText text, SceneTypes typ
     {
         var root = text.Root;
         if (root["template"] is { } stage && Text(stage, "the stage template") is { } stageName && Instantiate(stage, stageName) is { } made)
+        {
             _roots.Add(made);
+            // A story sets what its stage leaves to it, such as the key of its wardrobe on the bar over the story.
+            if (root["overrides"] is { } overrides && Is(overrides, JsonValueKind.Array, "a list of overrides", "the file"))
+                foreach (var o in overrides.Items) _overrides.Add((made, o));
+        }
+        else if (root["overrides"] is { } loose) Error(loose, "overrides in a file without a stage template have nothing to override");
         if (Required(root, "objects", "the file") is { } objects && Is(objects, JsonValueKind.Array, "a list of objects", "the file"))
             foreach (var o in objects.Items) MakeObject(o, parent: null);
         foreach (var (target, fields, at) in _fills) ReadMembers(target, fields, at);

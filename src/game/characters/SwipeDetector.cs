@@ -21,16 +21,22 @@ public sealed class SwipeDetector : Component
 
     public static event Action<SwipeData> OnSwipe { add => s_onSwipe.Value += value; remove => s_onSwipe.Value = (s_onSwipe.Value - value)!; }
 
+    // Only a finger this detector saw go down can swipe: the release of the tap that opened its scene is no swipe.
+    bool _down;
+
     protected override void OnFrame()
     {
         // The mouse is the one finger.
         if (Input.PointerDown)
         {
             fingerUpPosition = fingerDownPosition = Input.PointerPosition;
+            _down = true;
             return;
         }
+        if (!_down) return;
         if (Input.PointerUp)
         {
+            _down = false;
             fingerDownPosition = Input.PointerPosition;
             Detect();
         }

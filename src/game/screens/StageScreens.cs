@@ -20,6 +20,7 @@ public static class StageScreens
         Templates.Register(ChoiceMenu.TemplatePath, new Template("ChoiceMenu", ChoiceScreens.Build));
         Templates.Register(EndSeriesUI.TemplatePath, new Template("EndSeriesUI", EndScreens.Build));
         Templates.Register(HomePath, new Template("Home", Home));
+        WardrobeScreens.Register();
     }
 
     const string HomePath = "Prefabs/StoryHome";
@@ -46,7 +47,7 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, Overlay(content));
+            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content));
     }
 
     // The bar over the story: home on the left, the settings on the right; the rest arrive with their screens.
@@ -55,9 +56,11 @@ public static class StageScreens
         Sprite? Icon(string name) => content?.Exists("UI/Icons/" + name) == true ? content.LoadSprite("UI/Icons/" + name) : null;
         var home = IconButton("Home Button", Icon("home"));
         home.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin, Theme.Margin));
+        var wardrobe = IconButton("Wardrobe Button", Icon("hanger"));
+        wardrobe.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin + Theme.Target + 24, Theme.Margin));
         var settings = IconButton("Settings Button", Icon("menu"));
         settings.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
-        var bar = Stretch("Content").With(home, settings);
+        var bar = Stretch("Content").With(home, wardrobe, settings);
         var layer = Layer("UIOverlay", sortOrder: 105);
         layer.Transform.Fill();
         layer.With(bar);
@@ -65,6 +68,14 @@ public static class StageScreens
         {
             content = bar,
             homeButton = home.GetComponent<Button>(),
+            wardrobeButton = wardrobe.GetComponent<Button>(),
+            LoadingScene = new Template("Leaving", () =>
+            {
+                var loading = new SceneObject("LoadingScene").With(new LoadingScene());
+                loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
+                loading.Transform.Fill();
+                return Layer("Leaving", sortOrder: 150).With(loading);
+            }),
             menuButton = settings.GetComponent<Button>(),
             homeCanvasPrefab = Templates.Find(HomePath),
             settingsPrefab = new Template("Settings", () => Layer("Story Settings", sortOrder: 130).With(SettingsScreen.Build(Run.Current.Host.Content).Configure(s => s.SetActive(true)))),

@@ -51,6 +51,9 @@ public sealed partial class ShippedEpisodeTests
                 case "menu":
                     game.TapAt(MenuDialog.ActiveMenuDialog!.CachedButtons.First(b => b.Object.IsActiveInHierarchy).Transform.Object is var o ? Centre(game, o) : default);
                     break;
+                case "editor":
+                    game.TapAt(game.Look().Control("Done")!.Rect.Center);
+                    break;
                 case "carousel":
                     game.TapAt(game.Look().Control("Select")!.Rect.Center);
                     break;
@@ -97,6 +100,7 @@ public sealed partial class ShippedEpisodeTests
     static string? Answerable()
     {
         if (GetItemUI.ActiveMenuDialog?.panelGO is { } panel && panel.IsActiveInHierarchy) return "item";
+        if (CharacterUI.instance is { } editor && editor.Object.IsActiveInHierarchy) return "editor";
         if (ChoiceMenu.ActiveMenuDialog is { } carousel && carousel.Object.IsActiveInHierarchy) return "carousel";
         if (MenuDialog.ActiveMenuDialog is { } menu && menu.Object.IsActiveInHierarchy && menu.DisplayedOptionsCount > 0) return "menu";
         if (SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }) return "line";

@@ -47,6 +47,9 @@ public sealed class UIOverlay : Component, IUIElement
         wardrobeButton?.OnClick.AddListener(OpenWardrobe);
     }
 
+    // A story without a wardrobe shows no wardrobe button.
+    protected override void OnStart() => wardrobeButton?.Object.SetActive(!string.IsNullOrEmpty(WardrobeID));
+
     protected override void OnDestroy()
     {
         ChoiceMenu.OnChoiceMenuStateChanged -= ChoiceMenuStateChangeHandler;
@@ -106,7 +109,7 @@ public sealed class UIOverlay : Component, IUIElement
     void OpenWardrobe()
     {
         if (LoadingScene is null || string.IsNullOrEmpty(WardrobeID)) return;
-        var loader = LoadingScene.Instantiate<global::LoadingScene>(Object.Parent);
+        var loader = LoadingScene.Instantiate<global::LoadingScene>();
         WardrobeSettings.BackScene = SceneManager.ActiveScene?.Name ?? "";
         loader.LoadScene(WardrobeID);
     }
