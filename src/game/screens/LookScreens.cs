@@ -68,6 +68,12 @@ public static class LookScreens
         static Image Img(SceneObject o) => o.GetComponent<Image>()!;
     }
 
+    static SceneObject CharacterIcon() => new SceneObject("Character").With(
+        new Image { PreserveAspect = true },
+        new Button { HoverTint = Color.White, PressedTint = Color.White },
+        new NPCWardrobeButton(),
+        new LayoutElement { PreferredWidth = 110, PreferredHeight = 110 });
+
     static SceneObject Slot(string name, string key, EBodySlot slot, Sprite? on, Sprite? off)
     {
         var label = Phrase("Label", key, 36, Theme.ControlFont, 700, Align.Center);
@@ -91,6 +97,11 @@ public static class LookScreens
     public static SceneObject InStory()
     {
         var parts = Build("CharacterUI", sortOrder: 125);
+        // Who else in the story has a wardrobe: their portraits in a column, a roster rather than buttons.
+        var others = Node("Characters", t => t.At(new Vector2(0, 0), new Vector2(120, 600), new Vector2(Theme.Margin, 220)))
+            .With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Top, StretchCross = false });
+        others.Add(new NPCUIBackPanel { buttonTemplate = new Template("Character", CharacterIcon) });
+        parts.Root.With(others);
         parts.Root.Add(new CharacterUI
         {
             content = parts.Root,

@@ -1,0 +1,107 @@
+using Quorlin.Engine;
+
+/// <summary>The side panel of the look editor: the hero first, then every story character who has a wardrobe of their own.</summary>
+public sealed class NPCUIBackPanel : Component
+{
+    public Template? buttonTemplate;
+    public NPCCustomItems? _customItems;
+    public List<NPCWardrobeButton> characterIcons = [];
+
+    protected override void OnEnable()
+    {
+        CharacterUI.OnCharacterSlotChange += RedrawButton;
+        // A panel on the stage takes the wardrobes of the story it is showing.
+        _customItems ??= Story.GetStoryDB()?.npcCustomItems;
+        if (Object.Children.Count > 0 || _customItems is null) return;
+        AddWardrobeButton(_customItems.GetGG());
+        var added = 0;
+        foreach (var character in SceneObject.FindAll<Tavrin.CustomizableCharacter>(includeInactive: true))
+        {
+            if (!character.isAvalible) continue;
+            var entry = _customItems.GetNPC(character.Object.Name);
+            Log.Info(entry?.id ?? character.Object.Name);
+            AddWardrobeButton(entry);
+            added++;
+        }
+        // The hero alone is no reason to show the panel.
+        if (added == 0) Object.SetActive(false);
+    }
+
+    protected override void OnDisable() => CharacterUI.OnCharacterSlotChange -= RedrawButton;
+
+    public void AddWardrobeButton(CustomizableNPC? npc)
+    {
+        if (npc is null || buttonTemplate is null) return;
+        var button = buttonTemplate.Instantiate<NPCWardrobeButton>(Object);
+        characterIcons.Add(button);
+        button.Load(npc.id, npc.isGG ? HeroIcon(npc, Story.GetStoryData().currentRace) : npc.wardrobeIcon);
+    }
+
+    static Sprite? HeroIcon(CustomizableNPC hero, int race) => race >= 0 && race < hero.ggWardrobeIcons.Count ? hero.ggWardrobeIcons[race] : null;
+
+    /// <summary>The hero's icon follows the body type on show in the editor.</summary>
+    public void RedrawButton(EBodySlot slot, int id)
+    {
+        Log.Info("Redraw");
+        if (slot != EBodySlot.TYPE || characterIcons.Count == 0 || _customItems?.GetGG() is not { } hero) return;
+        characterIcons[0].Load(hero.id, HeroIcon(hero, id));
+    }
+}
+
+/// <summary>One character's icon on the side panel; a click names the character.</summary>
+public sealed class NPCWardrobeButton : Component
+{
+    static readonly RunLocal<Action<string>> s_clicked = new(() => delegate { });
+
+    public string id = "";
+    public Image? image;
+    public Button? button;
+
+    public static event Action<string> NPCButtonClicked { add => s_clicked.Value += value; remove => s_clicked.Value = (s_clicked.Value - value)!; }
+
+    protected override void OnCreate()
+    {
+        image ??= GetComponent<Image>();
+        button ??= GetComponent<Button>();
+    }
+
+    public void Load(string Id, Sprite? icon)
+    {
+        image ??= GetComponent<Image>();
+        button ??= GetComponent<Button>();
+        if (image is not null)
+        {
+            image.Sprite = icon;
+            image.PreserveAspect = true;
+        }
+        id = Id;
+        button?.OnClick.RemoveAllListeners();
+        button?.OnClick.AddListener(() => s_clicked.Value(id));
+    }
+}
+
+/// <summary>A slot button of another character's wardrobe.</summary>
+public sealed class NPCChangeSlotButton : Component
+{
+    static readonly RunLocal<Action<EBodySlot>> s_onSlotChange = new(() => delegate { });
+
+    public EBodySlot slot;
+
+    public static event Action<EBodySlot> OnSlotChange { add => s_onSlotChange.Value += value; remove => s_onSlotChange.Value = (s_onSlotChange.Value - value)!; }
+
+    public void Click() => s_onSlotChange.Value(slot);
+}
+
+/// <summary>The pair of items another character can win on the wheel now, with the texts that name them.</summary>
+public sealed class NPCItemCycleReward
+{
+    public Sprite? clothPreviewSprite;
+    public Sprite? haircutPreviewSprite;
+    public int storyID;
+    public string characterID = "";
+    public string characterDescription = "";
+    public int clothID;
+    public string clothDescription = "";
+    public int haircutID;
+    public string hairDescription = "";
+}
