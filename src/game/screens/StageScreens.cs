@@ -47,7 +47,7 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content));
+            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content), NameScreens.Panel());
     }
 
     // The bar over the story: home on the left, the settings on the right; the rest arrive with their screens.

@@ -94,7 +94,7 @@ public sealed class SayDialog : Component
             return;
         }
         characterNameKey = string.IsNullOrEmpty(character.NameText) ? character.Object.Name : character.NameText;
-        ShowName(Localization.GetOrKey(characterNameKey), character.NameColor);
+        ShowName(characterNameKey, character.NameColor);
     }
 
     /// <summary>Shows a line; <paramref name="onComplete"/> runs once it is written and, with <paramref name="waitForInput"/>, answered by a tap.</summary>
@@ -146,7 +146,7 @@ public sealed class SayDialog : Component
             var line = Localization.Get(storyKey);
             storyText.Text = Substitute(string.IsNullOrEmpty(line) ? storyKey : line);
         }
-        if (characterNameKey.Length > 0) ShowName(Localization.GetOrKey(characterNameKey), NameColor);
+        if (characterNameKey.Length > 0) ShowName(characterNameKey, NameColor);
     }
 
     public void Show()
@@ -177,7 +177,8 @@ public sealed class SayDialog : Component
     {
         NameColor = color;
         nameTag?.SetActive(true);
-        if (nameText is not null) nameText.Text = Substitute(name);
+        // An authored name is a phrase and may hold the story's variables; a name the player gave is shown exactly as given.
+        if (nameText is not null) nameText.Text = Localization.TryGet(name, out var phrase) ? Substitute(phrase) : RichText.Escape(name);
         if (nameTagShape is not null) nameTagShape.Color = color;
     }
 }

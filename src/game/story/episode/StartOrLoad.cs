@@ -13,6 +13,8 @@ public sealed class StartOrLoad : Command
     public SceneObject? startObject;
     public string StartBlock = "";
 
+    bool _introShown;
+
     public override void OnEnter()
     {
         var story = global::Story.Instance;
@@ -96,10 +98,26 @@ public sealed class StartOrLoad : Command
     void StartNew(Flowchart flowchart, StoryData data)
     {
         SaveSeriesData(data);
-        if (startObject is not null) startObject.SetActive(true);
+        if (startObject is not null)
+        {
+            UIOverlay.Hide();
+            _introShown = true;
+            startObject.SetActive(true);
+        }
         else if (flowchart.FindBlock(StartBlock) is { } block) flowchart.ExecuteBlock(block, 0, null);
         else Log.Error($"{GetLocationIdentifier()}: no start block \"{StartBlock}\"; add it or fix the name");
         flowchart.SetBooleanVariable(StatusScenes, true);
+    }
+
+    /// <summary>Begins the episode once the intro shown in place of its first block is done; the same object shown later in the story begins nothing.</summary>
+    public static void BeginAfterIntro(SceneObject intro)
+    {
+        var start = SceneObject.FindAll<StartOrLoad>().FirstOrDefault(s => s._introShown && s.startObject == intro);
+        if (start is null) return;
+        start._introShown = false;
+        var flowchart = start.GetFlowchart();
+        if (flowchart.FindBlock(start.StartBlock) is { } block) flowchart.ExecuteBlock(block, 0, null);
+        else Log.Error($"{start.GetLocationIdentifier()}: no start block \"{start.StartBlock}\"; add it or fix the name");
     }
 
     static void Resume(Flowchart flowchart, StoryData data)
