@@ -51,6 +51,9 @@ public sealed partial class ShippedEpisodeTests
                 case "menu":
                     game.TapAt(MenuDialog.ActiveMenuDialog!.CachedButtons.First(b => b.Object.IsActiveInHierarchy).Transform.Object is var o ? Centre(game, o) : default);
                     break;
+                case "name":
+                    game.TapAt(game.Look().Control("Confirm")!.Rect.Center);
+                    break;
                 case "editor":
                     game.TapAt(game.Look().Control("Done")!.Rect.Center);
                     break;
@@ -100,6 +103,7 @@ public sealed partial class ShippedEpisodeTests
     static string? Answerable()
     {
         if (GetItemUI.ActiveMenuDialog?.panelGO is { } panel && panel.IsActiveInHierarchy) return "item";
+        if (SceneObject.FindByName("NamePanel") is { } naming && naming.IsActiveInHierarchy) return "name";
         if (CharacterUI.instance is { } editor && editor.Object.IsActiveInHierarchy) return "editor";
         if (ChoiceMenu.ActiveMenuDialog is { } carousel && carousel.Object.IsActiveInHierarchy) return "carousel";
         if (MenuDialog.ActiveMenuDialog is { } menu && menu.Object.IsActiveInHierarchy && menu.DisplayedOptionsCount > 0) return "menu";
