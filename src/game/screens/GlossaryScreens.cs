@@ -38,7 +38,7 @@ public static class GlossaryScreens
         var card = Card(out var info, out var back);
         var notice = Notice(out var understood);
 
-        var sheet = Stretch("Sheet").With(new Shape { Color = Color.Hex("#1b1938f5") }, new HitArea()).With(header, tiles, card, notice);
+        var sheet = Stretch("Sheet").With(new Shape { Color = Theme.Panel }, new HitArea()).With(header, tiles, card, notice);
         var content = Stretch("Content").With(sheet);
         content.SetActive(false);
 

@@ -149,4 +149,75 @@ public sealed class GlossaryTests
         Assert.Equal(["after"], episode.Transcript);
         Assert.True(game.Log.Contains(LogLevel.Warning, "Flowchart:Start:0 OpenCharacterCommand #1: no character to mark as met; going on"), string.Join("\n", game.Log.Lines.Select(l => l.Message)));
     }
+
+    // The shipped story's entries, as its episode lists them: each picture is the character's own body, with their face over it.
+    static List<CharInfo> Shipped(Content content)
+    {
+        Sprite Picture(string key) => content.LoadSprite("Stories/Zeph/" + key);
+        CharInfo Other(string id) => new()
+        {
+            id = id,
+            characterName = id,
+            characterInfo = $"Glossary.{id}.About",
+            characterLikes = $"Glossary.{id}.Likes",
+            characterDislikes = $"Glossary.{id}.Dislikes",
+            characterSprite = Picture($"Characters/{id}/Body"),
+            openSprite = Picture($"Characters/{id}/Body"),
+            closedSprite = Picture($"Characters/{id}/Body"),
+        };
+        List<Sprite> bodies = [.. Enumerable.Range(0, 3).Select(i => Picture($"Hero/Body/{i}"))];
+        return
+        [
+            new() { id = "Hero", characterName = "HeroName", characterInfo = "Glossary.Hero.About", characterLikes = "Glossary.Hero.Likes", characterDislikes = "Glossary.Hero.Dislikes", isMain = true, GGIcons = bodies, GGCharacters = bodies },
+            Other("Mara"),
+            Other("Ilya"),
+        ];
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void The_shipped_storys_glossary_fits_in_either_language(string language)
+    {
+        using var game = new GameDriver();
+        game.StoreRecord(Play.Returning);
+        game.Start();
+        Localization.CurrentLanguage = language;
+        Assert.True(game.Until(() => game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        game.Frames(30);
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        Assert.True(game.Until(() => SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        var glossary = SceneObject.FindFirst<Glossary>()!;
+        glossary.characterInfo = Shipped(game.Run.Host.Content!);
+        CharacterData.OpenCharacter("Hero");
+        CharacterData.OpenCharacter("Mara");
+        Story.GetStoryData().currentRace = 2;
+        Save(game, $"glossary-bar-{language}.png");
+        Open(game);
+        Fits(game);
+        Save(game, $"glossary-{language}.png");
+        TapTile(game, glossary, 1);
+        Fits(game);
+        Save(game, $"glossary-card-{language}.png");
+        game.TapAt(game.Look().Control("Back")!.Rect.Center);
+        TapTile(game, glossary, 0);
+        Fits(game);
+        Save(game, $"glossary-hero-{language}.png");
+    }
+
+    static void Fits(GameDriver game)
+    {
+        foreach (var item in game.Look().Items)
+        {
+            if (item.Object.GetComponentInChildren<Quorlin.Engine.Label>() is not { Text.Length: > 0 } label) continue;
+            Assert.False(label.Layout.Overflows, $"\"{item.Text}\" does not fit in {item.Object.Path}");
+            Assert.False(label.Layout.MissingGlyph, $"\"{item.Text}\" lacks a glyph");
+        }
+    }
+
+    static void Save(GameDriver game, string name)
+    {
+        if (Environment.GetEnvironmentVariable("QUORLIN_SHOTS") is { Length: > 0 } folder)
+            File.WriteAllBytes(Path.Combine(folder, name), game.Shot());
+    }
 }
