@@ -14,7 +14,7 @@ public sealed class Screenshot
         var layout = run.Loop.Layout;
         var order = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
         var labels = new List<(Label Label, float Alpha)>();
-        foreach (var canvas in Canvas.InDrawOrderForTools(run)) Walk(canvas.Object, 1, order, labels);
+        foreach (var canvas in Canvas.InDrawOrderForTools(run)) Walk(canvas.Object, CanvasGroup.AlphaAbove(canvas.Object), order, labels);
         var canvasSize = Screen.CanvasSize;
         var screen = new Rect(0, 0, canvasSize.X, canvasSize.Y);
         foreach (var (label, alpha) in labels)

@@ -94,7 +94,7 @@ public sealed class Renderer
                 foreach (var (s, _) in sprites) s.Emit(list, camera, display);
                 list.Add(new UnclipOp());
             }
-            foreach (var canvas in Canvas.InDrawOrder(run)) Visit(canvas.Object, list, display, layout, 1);
+            foreach (var canvas in Canvas.InDrawOrder(run)) Visit(canvas.Object, list, display, layout, CanvasGroup.AlphaAbove(canvas.Object));
         }
         finally
         {

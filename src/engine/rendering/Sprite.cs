@@ -117,5 +117,15 @@ public sealed class Material(string name, SKColorFilter? filter)
             0, 0, 0, color.A, 0,
         ]));
 
+    /// <summary>Paints every pixel one colour and keeps its coverage, as a silhouette.</summary>
+    public static Material Fill(string name, Color color) =>
+        new(name, SKColorFilter.CreateColorMatrix(
+        [
+            0, 0, 0, 0, color.R,
+            0, 0, 0, 0, color.G,
+            0, 0, 0, 0, color.B,
+            0, 0, 0, color.A, 0,
+        ]));
+
     public override string ToString() => Name;
 }

@@ -27,6 +27,19 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
     public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>What the groups above an object make of its alpha; a canvas under a faded plain object fades with it.</summary>
+    public static float AlphaAbove(SceneObject o)
+    {
+        var alpha = 1f;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<CanvasGroup>() is not { Enabled: true } group) continue;
+            alpha *= group.Alpha;
+            if (group.IgnoreParentGroups) break;
+        }
+        return alpha;
+    }
 }
 
 /// <summary>Clips its children to its rectangle, with the graphic's round corners.</summary>

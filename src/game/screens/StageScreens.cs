@@ -29,7 +29,7 @@ public static class StageScreens
     {
         var content = Run.Current.Host.Content;
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }, new StoryCamera());
-        var dialogs = new SceneObject("Dialogs").With(
+        var dialogs = new SceneObject("Dialogs").With(new CanvasGroup(), new SetInactive()).With(
             SayDialogScreens.Dialog(Pelk.PelkAnimation.AuthorDialog, SayDialogScreens.Speaker.Narrator),
             SayDialogScreens.Dialog(Pelk.PelkAnimation.AuthorChoiceDialog, SayDialogScreens.Speaker.Narrator),
             SayDialogScreens.Dialog(Pelk.PelkAnimation.NpcDialog, SayDialogScreens.Speaker.Other),
@@ -47,20 +47,24 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content), NameScreens.Panel());
+            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content), NameScreens.Panel(), GlossaryScreens.Build());
     }
 
-    // The bar over the story: home on the left, the settings on the right; the rest arrive with their screens.
+    // The bar over the story: home and the glossary on the left, the settings on the right; the rest arrive with their screens.
     static SceneObject Overlay(Content? content)
     {
         Sprite? Icon(string name) => content?.Exists("UI/Icons/" + name) == true ? content.LoadSprite("UI/Icons/" + name) : null;
         var home = IconButton("Home Button", Icon("home"));
         home.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin, Theme.Margin));
+        var glossary = IconButton("Glossary Button", Icon("characters"));
+        glossary.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin + Theme.Target + 24, Theme.Margin));
+        // The glossary is a layer of its own on the stage, there by the time the bar is pressed.
+        glossary.GetComponent<Button>()!.OnClick.AddListener(() => SceneObject.FindFirst<Glossary>()?.OpenGlossary());
         var wardrobe = IconButton("Wardrobe Button", Icon("hanger"));
-        wardrobe.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin + Theme.Target + 24, Theme.Margin));
+        wardrobe.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin + 2 * (Theme.Target + 24), Theme.Margin));
         var settings = IconButton("Settings Button", Icon("menu"));
         settings.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
-        var bar = Stretch("Content").With(home, wardrobe, settings);
+        var bar = Stretch("Content").With(home, glossary, wardrobe, settings);
         var layer = Layer("UIOverlay", sortOrder: 105);
         layer.Transform.Fill();
         layer.With(bar);
@@ -77,6 +81,7 @@ public static class StageScreens
                 return Layer("Leaving", sortOrder: 150).With(loading);
             }),
             menuButton = settings.GetComponent<Button>(),
+            glossaryButton = glossary.GetComponent<Button>(),
             homeCanvasPrefab = Templates.Find(HomePath),
             settingsPrefab = new Template("Settings", () => Layer("Story Settings", sortOrder: 130).With(SettingsScreen.Build(Run.Current.Host.Content).Configure(s => s.SetActive(true)))),
         });
