@@ -137,12 +137,7 @@ public sealed class CharacterUI : Component, IUIElement
         }
     }
 
-    static void Show(Image? image, Sprite? sprite)
-    {
-        if (image is null) return;
-        image.Sprite = sprite;
-        image.Object.SetActive(sprite is not null);
-    }
+    static void Show(Image? image, Sprite? sprite) => LookSlots.Show(image, sprite);
 
     public void SwitchSlot(int slotID)
     {
@@ -172,34 +167,20 @@ public sealed class CharacterUI : Component, IUIElement
         return assets;
     }
 
-    public int GetChoice(bool forward)
-    {
-        choiceID += forward ? 1 : -1;
-        Log.Info($"{choiceID} {(forward ? "True" : "False")}");
-        if (choiceID >= currentAssets.Count) choiceID = 0;
-        else if (choiceID < 0) choiceID = currentAssets.Count - 1;
-        return choiceID;
-    }
+    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, currentAssets.Count);
 
     public void LoadChoice(int id)
     {
         if (id < 0 || id >= currentAssets.Count) return;
         var entry = currentAssets[id];
-        if (choiceLabel is not null)
-            choiceLabel.Text = Localization.TryGet(entry.assetID, out var text) ? text : entry.textDescription;
+        LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE && Story.GetStoryDB() is { } db) Show(faceImage, HeroFace(db.GetItemID(entry, EBodySlot.TYPE)));
         currentChoices[Active] = entry.id;
         s_onSlotChange.Value(Active, id);
     }
 
-    public Image? GetActiveImage() => Active switch
-    {
-        EBodySlot.CLOTH => clothImage,
-        EBodySlot.HAIR => hairImage,
-        EBodySlot.ACCESSORY => jewelryImage,
-        _ => characterImages,
-    };
+    public Image? GetActiveImage() => LookSlots.LayerOf(Active, characterImages, clothImage, hairImage, jewelryImage);
 
     static Sprite? HeroFace(int race) =>
         SceneObject.FindFirst<ExtendedHero>(includeInactive: true)?.atlas is { } atlases && race >= 0 && race < atlases.Count

@@ -146,12 +146,7 @@ public sealed class ChoiceMenu : Component, IUIElement
 
     static Sprite? At(List<StoryAsset> list, int position) => position >= 0 && position < list.Count ? list[position].sprite : null;
 
-    static void Put(Image? image, Sprite? sprite)
-    {
-        if (image is null) return;
-        image.Sprite = sprite;
-        image.Object.SetActive(sprite is not null);
-    }
+    static void Put(Image? image, Sprite? sprite) => LookSlots.Show(image, sprite);
 
     Image? ActiveImage => affectedBodySlot switch
     {

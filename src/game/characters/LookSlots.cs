@@ -1,0 +1,38 @@
+using Quorlin.Engine;
+using TextLabel = Quorlin.Engine.Label;
+
+/// <summary>What the look editor in a story and the wardrobe scene do alike: step through a slot, name an item, show a layer.</summary>
+public static class LookSlots
+{
+    /// <summary>The next or previous position of a slot's entries, wrapping at either end.</summary>
+    public static int Step(int position, bool forward, int count)
+    {
+        position += forward ? 1 : -1;
+        Log.Info($"{position} {(forward ? "True" : "False")}");
+        if (position >= count) return 0;
+        return position < 0 ? count - 1 : position;
+    }
+
+    /// <summary>An item's name: its phrase in the language shown, else its written description.</summary>
+    public static void Name(TextLabel? label, StoryAsset entry)
+    {
+        if (label is not null) label.Text = Localization.TryGet(entry.assetID, out var text) ? text : entry.textDescription;
+    }
+
+    /// <summary>A preview layer shows its picture, and none at all without one.</summary>
+    public static void Show(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        image.Object.SetActive(sprite is not null);
+    }
+
+    /// <summary>The preview layer a slot's entries show on; the body type's is the body.</summary>
+    public static Image? LayerOf(EBodySlot slot, Image? body, Image? cloth, Image? hair, Image? jewelry) => slot switch
+    {
+        EBodySlot.CLOTH => cloth,
+        EBodySlot.HAIR => hair,
+        EBodySlot.ACCESSORY => jewelry,
+        _ => body,
+    };
+}
