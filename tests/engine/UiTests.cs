@@ -83,6 +83,35 @@ public sealed class UiTests
         Assert.Equal(layout.Height + 40, column.Transform.Size.Y, 1);
     }
 
+    [Fact]
+    public void A_card_on_a_canvas_under_a_plain_object_stays_above_the_options_and_below_the_ceiling_giving_up_height()
+    {
+        using var t = new TestRun();
+        // Two full-screen canvases under plain objects: the options fill from the bottom up, the card sits above them.
+        var options = new SceneObject("Options");
+        options.Transform.At(new Vector2(0.5f, 1), new Vector2(900, 1200), new Vector2(0, -100));
+        var fill = new SceneObject("Fill").With(new LayoutElement { FlexibleHeight = 1 });
+        var card = new SceneObject("Card").With(new ColumnLayout().Padding(20), new StayAbove { Target = options, Gap = 30, Ceiling = 200 });
+        card.Transform.At(new Vector2(0.5f, 1), new Vector2(900, 800), new Vector2(0, -400));
+        card.With(new SceneObject("Header").With(new LayoutElement { PreferredHeight = 100 }), fill);
+        t.Scene(build: s => s.Add(new SceneObject("Stage").With(
+            new SceneObject("Dialogs").With(new SceneObject("Line").With(new Canvas()).With(card)),
+            new SceneObject("Menu").With(new Canvas { SortOrder = 1 }).With(options))));
+        t.Frames();
+
+        var layout = t.Run.Loop.Layout;
+        var top = layout.RectOf(options).Y;
+        Assert.Equal(1920 - 100 - 1200, top, 1);
+        Assert.Equal((200f, top - 30), (layout.RectOf(card).Y, layout.RectOf(card).Bottom));
+        // The shortfall comes out of the flexible child, not the fixed header.
+        Assert.Equal(100, layout.RectOf(card.Child(0)).Height, 1);
+        Assert.Equal(top - 30 - 200 - 40 - 100, layout.RectOf(fill).Height, 1);
+
+        options.SetActive(false);
+        t.Frames();
+        Assert.Equal(1920 - 400, layout.RectOf(card).Bottom, 1);
+    }
+
     [Theory]
     [InlineData("<b>bold</b> and <color=#ff0000>red</color>", false, "bold and red")]
     [InlineData("<b>{$Name}\"/", true, "<b>{$Name}\"/")]

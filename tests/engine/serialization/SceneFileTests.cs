@@ -118,11 +118,15 @@ public sealed class SceneFileTests
     public void Every_field_and_reference_is_set_before_the_first_object_comes_to_life()
     {
         using var t = new TestRun();
-        Templates.Register("Stage", new Template("Stage", () => new SceneObject("Stage").With(new SceneObject("Canvas"), new SceneObject("Door"))));
+        Templates.Register("Stage", new Template("Stage", () => new SceneObject("Stage").With(new SceneObject("Canvas"), new SceneObject("Door").With(new Character()))));
         Templates.Register("Actor", new Template("Actor", () => new SceneObject("Actor").With(new SceneObject("Face").With(new Character { DisplayName = "nobody" }))));
         // The greeter comes first and refers to an actor made after it, from a template, and to the stage's door.
+        // The file also sets a field of the stage's own door, and writes a kind by its name.
         var file = SceneFile.Read(FileName, """
-            { "format": 1, "template": "Stage", "objects": [
+            { "format": 1, "template": "Stage",
+              "overrides": [ { "path": "Door", "component": "Character", "fields": { "DisplayName": "Front door" } } ],
+              "objects": [
+              { "name": "Story", "components": [ { "type": "Flowchart", "fields": { "Mood": "Angry" } } ] },
               { "name": "Greeter", "parent": "Stage/Canvas",
                 "components": [ { "type": "Greeter", "fields": {
                   "Partner": { "$ref": "Stage/Canvas/Ilya/Face" }, "Door": { "$ref": "Stage/Door" } } } ] },
@@ -133,8 +137,10 @@ public sealed class SceneFileTests
 
         var scene = SceneManager.LoadScene("Episode1");
 
-        Assert.Equal("Stage", Assert.Single(scene.Roots).Name);
+        Assert.Equal(["Stage", "Story"], scene.Roots.Select(r => r.Name));
         Assert.Equal("Ilya by the Door", scene.Roots[0].Find("Canvas/Greeter")!.GetComponent<Greeter>()!.Seen);
+        Assert.Equal("Front door", scene.Roots[0].Find("Door")!.GetComponent<Character>()!.DisplayName);
+        Assert.Equal(Mood.Angry, scene.Roots[1].GetComponent<Flowchart>()!.Mood);
     }
 
     [Theory]
@@ -164,6 +170,13 @@ public sealed class SceneFileTests
         Episode1/scene.json(2): error: Flowchart in object "Story" has no field "Comands"
         Episode1/scene.json(3): error: nothing is known by { "$asset": "Backgrounds/Harbour" }, for field "Background" of Flowchart in object "Story"
         Episode1/scene.json(4): error: expected a number for field "Speed" of Flowchart in object "Story", found "fast"
+        """)]
+    [InlineData("""
+        { "format": 1, "overrides": [],
+          "objects": [ { "name": "Story", "components": [ { "type": "Flowchart", "fields": { "Mood": "Sad" } } ] } ] }
+        """, """
+        Episode1/scene.json(1): error: overrides in a file without a stage template have nothing to override
+        Episode1/scene.json(2): error: expected a whole number or one of Calm, Angry for field "Mood" of Flowchart in object "Story", found "Sad"
         """)]
     [InlineData("""
         { "format": 1, "objects": [
