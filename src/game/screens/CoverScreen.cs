@@ -37,7 +37,7 @@ public static class CoverScreen
             .With(new ColumnLayout { Spacing = 14, ChildAlignment = Align.Bottom, StretchCross = true })
             .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions);
 
-        var statsSheet = StatsSheet(out var rows, out var closeStats);
+        var statsSheet = StatsSheet(out var rows, out var closeStats, out var replay, out var restart);
 
         var loader = new EpisodeLoader { loadingScene = loading };
         var preview = new StoryPreview
@@ -51,6 +51,15 @@ public static class CoverScreen
             variableContainer = rows,
         };
         statsSheet.Add(new VariablesReset { storyPreview = preview });
+        var reboot = statsSheet.Add(new Reboot
+        {
+            contentToToggle = [statsSheet],
+            EpisodeButton = replay.GetComponent<Button>(),
+            EpisodeText = replay.GetComponentInChildren<Label>(includeInactive: true),
+            StoryPreview = preview,
+        });
+        replay.GetComponent<Button>()!.OnClick.AddListener(reboot.RebootEpisode);
+        restart.GetComponent<Button>()!.OnClick.AddListener(reboot.RebootSeason);
         var wardrobeOpen = new WardrobeOpen { LoadingScene = loading };
         wardrobe.Add(new CanvasGroup());
         wardrobe.Add(wardrobeOpen);
@@ -85,16 +94,20 @@ public static class CoverScreen
         return arrow;
     }
 
-    // The stats of the story shown, over the cover; rows are made when it opens and dropped when it closes.
-    static SceneObject StatsSheet(out SceneObject rows, out Button close)
+    // The stats of the story shown, over the cover, with its two restarts; rows are made when it opens and dropped when it closes.
+    static SceneObject StatsSheet(out SceneObject rows, out Button close, out SceneObject replay, out SceneObject restart)
     {
         var heading = Phrase("Heading", "Stats", 56, Theme.TitleFont, 700, Align.Center).With(Height(90));
         rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
         var back = SecondaryButton("Close", "Back", 420);
         close = back.GetComponent<Button>()!;
+        replay = SecondaryButton("Replay Episode", "RebootEpisode", 640, 96);
+        restart = SecondaryButton("Restart Story", "RebootSeason", 640, 96);
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(840, 400)))
             .With(PanelShape(), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = true }.Padding(56), new ContentFit { Vertical = true })
-            .With(heading, rows, new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, Height(Theme.Target)).With(back));
+            .With(heading, rows,
+                new SceneObject("Restarts").With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false }, Height(2 * 96 + 16)).With(replay, restart),
+                new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, Height(Theme.Target)).With(back));
         var sheet = Stretch("Stats").With(new Shape { Color = Theme.Veil }, new HitArea()).With(card);
         sheet.SetActive(false);
         return sheet;

@@ -121,4 +121,28 @@ public sealed class CoverTests
         carousel.LoadPreview();
         Assert.Equal(("Episode 2: ", ""), (Text("Episode Name"), Text("Description")));
     }
+
+    [Fact]
+    public void The_stats_offer_both_restarts_behind_a_question_and_no_episode_replay_once_all_are_played()
+    {
+        var (game, carousel) = Menu(Story(0, 1));
+        using var _ = game;
+        var record = Player.GetPurchasedItems(0);
+        record.storyProgress = 1;
+        carousel.LoadPreview();
+        game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
+        game.Frames(3);
+        var reboot = SceneObject.FindFirst<Reboot>()!;
+        Assert.False(reboot.EpisodeButton!.Interactable);
+        Assert.Equal(140 / 255f, reboot.EpisodeText!.Color.A, 3);
+
+        game.TapAt(game.Look().Control("Start the story over")!.Rect.Center);
+        game.Wait(TimeSpan.FromSeconds(1));
+        Assert.True(game.Look().Shows("Start the story again"));
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        game.Frames(5);
+        Assert.Equal(0, Player.GetPurchasedItems(0).storyProgress);
+        Assert.Equal("Episode 1: Zeph1Name", Text("Episode Name").Replace("A Workshop Full of Wind", "Zeph1Name", StringComparison.Ordinal));
+        Assert.True(game.Look().Shows("Your story so far"));
+    }
 }
