@@ -13,6 +13,7 @@ public static class LoaderScreen
         scene.Add(new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }));
         scene.Add(ModalScreens.Service());
         scene.Add(new SceneObject("UserDisconnect").With(new UserDisconnectUI()));
+        scene.Add(AchievementScreens.System(content));
 
         var title = Text("Title", "Quorlin", 132, Theme.TitleFont, 700, Align.Center, Theme.Paper);
         title.Transform.At(new Vector2(0.5f, 0.22f), new Vector2(900, 200));

@@ -26,6 +26,18 @@ public static class MenuScreen
         var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
+
+        // Achievements and gallery: a row of round buttons along the foot of the menu, each opening its sheet.
+        var achievements = AchievementScreens.Sheet();
+        var gallery = GalleryScreens.Build();
+        var trophy = IconButton("Achievements Button", content?.LoadSprite("UI/Icons/trophy"));
+        trophy.GetComponent<Button>()!.OnClick.AddListener(() => achievements.SetActive(true));
+        var pictures = IconButton("Gallery Button", content?.LoadSprite("UI/Icons/gallery"));
+        pictures.GetComponent<Button>()!.OnClick.AddListener(() => gallery.SetActive(true));
+        var extras = Node("Menu Buttons", t => t.At(new Vector2(0.5f, 1), new Vector2(1080 - 2 * Theme.Margin, Theme.Target), new Vector2(0, -24)))
+            .With(new RowLayout { Spacing = 32, StretchCross = false, ChildAlignment = Align.Center }).With(trophy, pictures);
+        scene.Add(Layer("Menu Buttons", sortOrder: 1).With(extras));
+        scene.Add(Layer("Menu Extras", sortOrder: 11).With(achievements, gallery));
         var theme = content?.Exists("Audio/Menu") == true ? AudioClip.FromStream("Menu", () => content.Open("Audio/Menu")) : null;
         var music = new AudioSource { Clip = theme, Loop = true };
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));

@@ -27,6 +27,8 @@ public sealed class AchievmentSystem : Component
     static readonly RunLocal<Action<int>> s_complete = new(() => delegate { });
 
     public List<Achievment> achievments = [];
+    List<Achievment>? _authoredOf;
+    (int Steps, EAchievState State)[] _authored = [];
 
     public static event Action<int> OnAchievmentStep { add => s_step.Value += value; remove => s_step.Value = (s_step.Value - value)!; }
     public static event Action<int> OnAchievmentComplete { add => s_complete.Value += value; remove => s_complete.Value = (s_complete.Value - value)!; }
@@ -91,11 +93,13 @@ public sealed class AchievmentSystem : Component
     }
 
     /// <summary>
-    /// Applies saved progress: each pair of list index and steps, −1 for completed. Progress that was not
-    /// applied would be lost with the next step, so it is; a pair that cannot be read is skipped.
+    /// Applies saved progress over the authored counts: each pair of list index and steps, −1 for completed.
+    /// Every load starts again from the authored counts, so that a newly chosen account never shows the last
+    /// one's progress; a pair that cannot be read is skipped.
     /// </summary>
     public void Deserialize(string? data)
     {
+        RestoreAuthored();
         if (string.IsNullOrWhiteSpace(data)) return;
         foreach (var pair in data.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -113,12 +117,25 @@ public sealed class AchievmentSystem : Component
             a.eState = steps == -1 ? EAchievState.COMPLETED : EAchievState.NONE;
         }
     }
+
+    // The counts as authored are taken the first time a list is loaded over; a list put in its place later is
+    // authored afresh.
+    void RestoreAuthored()
+    {
+        if (!ReferenceEquals(_authoredOf, achievments))
+        {
+            _authoredOf = achievments;
+            _authored = [.. achievments.Select(a => (a.achievCurrentSteps, a.eState))];
+        }
+        for (var i = 0; i < achievments.Count && i < _authored.Length; i++)
+            (achievments[i].achievCurrentSteps, achievments[i].eState) = _authored[i];
+    }
 }
 
 /// <summary>The achievements by their index in the list.</summary>
 public enum EAchievList
 {
-    FirstEpisode = 0, FirstChoice = 1, FirstPurchase = 2, FirstOutfit = 3, TenEpisodes = 4, StoryOneDone = 5, StoryTwoDone = 6,
-    StoryThreeDone = 7, StoryFourDone = 8, Collector = 9, Friendly = 10, NightOwl = 11, WheelSpin = 12, DailyVisitor = 13,
+    FirstEpisode = 0, FirstChoice = 1, FirstPurchase = 2, FirstOutfit = 3, TenEpisodes = 4, ZephFirstEpisode = 5, ZephLetter = 6,
+    ZephOars = 7, ZephNamed = 8, Collector = 9, Friendly = 10, NightOwl = 11, WheelSpin = 12, KindHeart = 13,
     WheelEmpty = 14, WheelCloth = 15,
 }

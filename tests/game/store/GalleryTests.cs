@@ -1,0 +1,42 @@
+using Quorlin.Engine;
+using Quorlin.Game.Tests.Stories;
+
+namespace Quorlin.Game.Tests.Store;
+
+public sealed class GalleryTests
+{
+    [Fact]
+    public void Only_pictures_a_story_has_shown_are_open_and_the_tiles_are_made_once()
+    {
+        using var game = Play.Start();
+        Episode.Ready(game);
+        var cutscene = SceneManager.ActiveScene!.Add(new SceneObject("Workshop Cutscene").Configure(o => o.SetActive(false)));
+        cutscene.Add(new CutsceneUnlock { index = 1 });
+        cutscene.SetActive(true);
+        game.Frames(2);
+        Assert.Equal("[1]", game.Stored("unlockedScenes"));
+
+        var gallery = SceneObject.FindFirst<GalleryUI>(includeInactive: true)!;
+        Assert.Equal(3, gallery._gallery._cutscenes.Count);
+        Assert.Null(gallery._gallery.GetSprite(3));
+        gallery.Object.SetActive(true);
+        game.Frames(1);
+        var tiles = gallery._content!.Children.Select(c => c.GetComponent<GalleryElement>()!).ToList();
+        Assert.Equal([true, false, true], tiles.Select(t => t.IsLocked));
+        Assert.Equal([true, false, true], tiles.Select(t => t._lockedImage!.ActiveSelf));
+
+        gallery.Object.SetActive(false);
+        gallery.Object.SetActive(true);
+        game.Frames(1);
+        Assert.Equal(3, gallery._content.Children.Count);
+
+        game.TapAt(Centre(tiles[0]));
+        Assert.False(gallery.viewer!.Object.ActiveSelf, "a locked picture does not open");
+        game.TapAt(Centre(tiles[1]));
+        Assert.True(gallery.viewer.Object.ActiveSelf);
+        game.TapAt(Centre(tiles[0]));
+        Assert.False(gallery.viewer.Object.ActiveSelf);
+
+        System.Numerics.Vector2 Centre(GalleryElement tile) => tile.Transform.Rect.Center;
+    }
+}
