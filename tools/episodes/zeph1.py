@@ -67,6 +67,8 @@ def stat(b, var, amount):
     b.add("SetVariable", {"anyVar": {"variable": {"$type": "IntegerVariable", "Key": var}, "data": {"integerData": {"integerVal": amount}}}, "setOperator": "Add", "showNotification": True})
 def background(b, name, view="AUTHOR"):
     b.add("SetBackground", {"background": name, "targetView": ref("Views/" + view)})
+def achieve(b, which): b.add("AddAchievStepCommand", {"achiev": which})
+def show(b, path): b.add("SetActive", {"_targetGameObject": {"gameObjectVal": ref(path)}, "activeState": {"booleanVal": True}})
 
 # ---- the story ---------------------------------------------------------
 start = B("Start")
@@ -79,7 +81,9 @@ end = B("End")
 start.add("StartOrLoad", {"StartBlock": "Ferry", "startObject": ref("Stage/NamePanel")})
 comp("GameStarted", {"parentBlock": start.ref()})
 
+achieve(ferry, "ZephNamed")
 background(ferry, "Harbour")
+show(ferry, "Gallery/Harbour Picture")
 ferry.add("PlayMusic", {"musicClip": asset("Audio/Harbour"), "loop": True, "fadeDuration": 1})
 ferry.add("PlayAmbianceSound", {"soundClip": asset("Audio/Waves"), "loop": True})
 ferry.add("NotificationCommand", {"text": phrase("Zeph1.Arrival", "Zeph, the island of kites", "Зеф, остров воздушных змеев")})
@@ -91,6 +95,7 @@ ferry.add("OpenCharacterCommand", {"character": ref("Characters/Hero")})
 say(ferry, "Hero", "Neutral", "So this is Zeph. It smells of salt, tar and... glue?",
     "Так вот он какой, Зеф. Пахнет солью, смолой и... клеем?")
 ferry.add("OpenCharacterCommand", {"character": ref("Characters/Ilya")})
+achieve(ferry, "Friendly")
 say(ferry, "Ilya", "Happy", "Mind the gap, miss. The sea takes what it can, and it is partial to hats.",
     "Осторожнее, барышня. Море забирает всё, что плохо лежит, а шляпы любит особенно.")
 say(ferry, "Hero", "Surprised", "You must be Ilya. My aunt wrote that you row faster than the ferry sails.",
@@ -103,6 +108,7 @@ ferry.add("SetTemporaryCloth", {"character": ref("Characters/Hero"), "element": 
 say(ferry, None, None, "Someone is running down the pier, coat flapping behind her like a loose sail.",
     "По причалу кто-то бежит, и пальто хлопает за ней, как сорвавшийся парус.")
 ferry.add("OpenCharacterCommand", {"character": ref("Characters/Mara")})
+achieve(ferry, "Friendly")
 say(ferry, "Mara", "Happy", "You're {$Name}, the niece! You have her chin. I hope you have her nerve as well.",
     "Вы — {$Name}, та самая племянница! У вас её подбородок. Надеюсь, и характер тоже.")
 say(ferry, "Mara", "Neutral", "I'm Mara. I keep the lighthouse. Well, mostly the lighthouse keeps me.",
@@ -111,16 +117,20 @@ menu(ferry, "Zeph1.Shake", "Shake her hand", "Пожать ей руку", hands
 menu(ferry, "Zeph1.Ask", "Ask about the letter", "Спросить о письме", letter)
 menu(ferry, "Zeph1.Give", "Give her the kite from your bag", "Подарить ей змея из сумки", gift, price=12)
 
+achieve(handshake, "FirstChoice")
 say(handshake, "Mara", "Happy", "A proper grip. She would have approved.", "Крепкое рукопожатие. Она бы одобрила.")
 stat(handshake, "Trust", 1)
 call(handshake, "Workshop")
 
+achieve(letter, "FirstChoice")
 say(letter, "Hero", "Neutral", "My aunt sent me a letter with no name on it. Only the island's, in her hand.",
     "Тётя прислала мне письмо без имени. Только название острова, её почерком.")
 say(letter, "Mara", "Surprised", "She wrote one to me too. The same night she left.", "Мне она тоже написала. В ту же ночь, когда уехала.")
 stat(letter, "Courage", 1)
 call(letter, "Workshop")
 
+achieve(gift, "FirstChoice")
+achieve(gift, "FirstPurchase")
 say(gift, "Mara", "Surprised", "A kite? For me? Nobody has given me a kite since I was nine.",
     "Змей? Мне? Мне никто не дарил змеев с девяти лет.")
 say(gift, "Mara", "Happy", "I'll fly it from the gallery tonight. The gulls will be furious.", "Запущу его сегодня с галереи маяка. Чайки будут в ярости.")
@@ -128,6 +138,7 @@ stat(gift, "Trust", 2)
 call(gift, "Workshop")
 
 background(workshop, "Workshop")
+show(workshop, "Gallery/Workshop Picture")
 workshop.add("TempResetCommand", {"character": ref("Characters/Hero"), "resetCloth": True, "resetHair": False})
 say(workshop, None, None, "The workshop smells of cedar shavings and old rain. Kites hang from every beam, turning slowly, as if they were listening.",
     "В мастерской пахнет кедровой стружкой и старым дождём. С каждой балки свисают змеи и медленно поворачиваются, будто прислушиваются.")
@@ -135,6 +146,7 @@ say(workshop, "Hero", "Surprised", "Dust, spools, a kettle... and is that a kite
     "Пыль, катушки, чайник... а это что, змей размером с рыбацкую лодку?")
 say(workshop, "Mara", "Neutral", "Her last design. She called it the West Wind, and she never let anyone see it fly.",
     "Её последняя работа. Она назвала её «Западный ветер» и никому не позволяла смотреть, как он летает.")
+achieve(workshop, "ZephLetter")
 workshop.add("GetItemCommand", {"ItemAsset": {"sprite": asset("Items/Letter"), "textDescription": "LetterItem", "textButton": ""}})
 say(workshop, "Mara", "Happy", "Before you open that: nobody walks into the square of Zeph looking as if they slept on a ferry bench.",
     "Прежде чем его открыть: никто не появляется на площади Зефа с видом человека, проспавшего ночь на скамье парома.")
@@ -165,6 +177,8 @@ call(think, "End")
 say(end, "Mara", "Neutral", "Get some sleep, kite-maker. Zeph will test you tomorrow.", "Выспитесь, мастерица. Завтра Зеф вас испытает.")
 say(end, None, None, "Above the roofs, the lighthouse stays dark. Somewhere a kite string hums, though there is no wind at all.",
     "Над крышами маяк так и стоит тёмный. Где-то гудит бечёвка змея, хотя ветра нет совсем.")
+show(end, "Gallery/Cover Picture")
+for which in ["FirstEpisode", "TenEpisodes", "ZephFirstEpisode"]: achieve(end, which)
 end.add("SeriesEnd", {"endSeriesUI": {"$template": "Prefabs/EndSeriesUI"}})
 
 phrase("LetterItem", "Your aunt's letter, sealed with blue wax and smelling faintly of cedar.", "Письмо тёти, запечатанное синим сургучом, чуть пахнущее кедром.")
@@ -231,6 +245,8 @@ scene = {"format": 1, "template": "Stage",
     {"name": "Naming", "parent": "Stage/NamePanel", "components": [{"type": "NameChange", "fields": {
         "nameString": "HeroName", "name": ref("Stage/NamePanel/Card/Name"), "character1": ref("Characters/Hero"),
         "parentGO": ref("Stage/NamePanel"), "flowchart": ref("Flowchart")}}]},
+    {"name": "Gallery", "children": [{"name": n, "active": False, "components": [{"type": "CutsceneUnlock", "fields": {"index": i}}]}
+                                      for i, n in enumerate(["Harbour Picture", "Workshop Picture", "Cover Picture"])]},
     {"name": "Views", "children": [{"name": v, "components": [{"type": "View", "fields": {"ViewSize": 9.6}}]} for v in ["AUTHOR", "GG", "NPC", "START"]]},
     {"name": "Backgrounds", "components": [{"type": "BackgroungManager", "fields": {
         "Backgroung": [{"$background": S + "Places/Harbour"}, {"$background": S + "Places/Workshop"}],
