@@ -20,12 +20,17 @@ public static class MenuScreen
         open.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         open.Transform.Pivot = new Vector2(1, 0);
         open.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(true));
+        // The round buttons of the rewards, in a column under the settings button.
+        var wheel = WheelScreen.Build();
+        var rewards = Node("Reward Buttons", t => { t.At(new Vector2(1, 0), new Vector2(Theme.Target, 400), new Vector2(-Theme.Margin, Theme.Margin + Theme.Target + 30)); t.Pivot = new Vector2(1, 0); })
+            .With(new ColumnLayout { Spacing = 30, ChildAlignment = Align.Top, StretchCross = true })
+            .With(WheelScreen.MenuButton(wheel), AdScreens.MenuButton());
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
         var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
-        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
-        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, rewards, loading));
+        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
         var theme = content?.Exists("Audio/Menu") == true ? AudioClip.FromStream("Menu", () => content.Open("Audio/Menu")) : null;
         var music = new AudioSource { Clip = theme, Loop = true };
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
