@@ -20,9 +20,9 @@ public static class MenuScreen
         open.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         open.Transform.Pivot = new Vector2(1, 0);
         open.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(true));
-        // The round buttons of the rewards, in a column under the settings button.
+        // The round buttons of the rewards, in a column under the right arrow, clear of the title.
         var wheel = WheelScreen.Build();
-        var rewards = Node("Reward Buttons", t => { t.At(new Vector2(1, 0), new Vector2(Theme.Target, 400), new Vector2(-Theme.Margin, Theme.Margin + Theme.Target + 30)); t.Pivot = new Vector2(1, 0); })
+        var rewards = Node("Reward Buttons", t => { t.At(new Vector2(1, 0), new Vector2(Theme.Target, 400), new Vector2(-Theme.Margin, 960)); t.Pivot = new Vector2(1, 0); })
             .With(new ColumnLayout { Spacing = 30, ChildAlignment = Align.Top, StretchCross = true })
             .With(WheelScreen.MenuButton(wheel), AdScreens.MenuButton());
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());

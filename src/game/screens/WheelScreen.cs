@@ -28,7 +28,7 @@ public static class WheelScreen
             .With(new RowLayout { Spacing = 24, ChildAlignment = Align.Center })
             .With(Chest(FortuneWheelChestType.CLOTH, Picture("UI/Wheel/Cloak")), Chest(FortuneWheelChestType.HAIRCUT, Picture("UI/Wheel/Braid")));
 
-        var free = PrimaryButton("Free Spin", "", 760, phrase: false).With(new FreeSpinButton { freeSpinText = Localization.GetOrKey("FreeSpin") });
+        var free = PrimaryButton("Free Spin", "", 760, phrase: false).With(new FreeSpinButton { freeSpinText = "FreeSpin" });
         var paid = SecondaryButton("Spin", "SpinForCrystals", 760).With(new TurnButton());
         var buttons = Node("Spins", t => { t.AnchorMin = new Vector2(0.5f, 1); t.AnchorMax = new Vector2(0.5f, 1); t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(760, 2 * Theme.Target + 24); t.LocalPosition = new Vector2(0, -96); })
             .With(new ColumnLayout { Spacing = 24, ChildAlignment = Align.Top, StretchCross = true }).With(free, paid);

@@ -83,6 +83,7 @@ public sealed class WheelTests
         Assert.True(game.Until(() => wheel.IsStarted, TimeSpan.FromSeconds(5)));
         game.Frames(2);
         Assert.False(close.button!.Interactable);
+        Assert.All(SceneObject.FindAll<BaseRouletteButton>(), b => Assert.False(b.button!.Interactable));
         wheel.TurnWheelByCoins();
         wheel.TurnWheelFree();
         game.Wait(TimeSpan.FromSeconds(5));

@@ -41,6 +41,7 @@ public sealed class TurnButton : BaseRouletteButton
 /// <summary>The free spin: counts down to the next one, and is usable once it is due and the wheel rests.</summary>
 public sealed class FreeSpinButton : BaseRouletteButton
 {
+    /// <summary>The label of a due spin: a phrase key, or a text shown as it stands when no phrase has that key.</summary>
     public string freeSpinText = "КРУТИТЬ БЕСПЛАТНО";
 
     protected override void OnFrame()
@@ -54,7 +55,7 @@ public sealed class FreeSpinButton : BaseRouletteButton
             return;
         }
         EnableButton();
-        if (buttonText is not null) buttonText.Text = freeSpinText;
+        if (buttonText is not null) buttonText.Text = Localization.GetOrKey(freeSpinText);
     }
 }
 
