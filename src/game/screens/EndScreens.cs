@@ -23,6 +23,7 @@ public static class EndScreens
         var screen = root.Add(new EndSeriesUI
         {
             variablePref = Row(),
+            adsPref = AdScreens.EndRow(),
             coinsSprite = content?.Exists("UI/Icons/crystal") == true ? content.LoadSprite("UI/Icons/crystal") : null,
             cover = StoryPreview.currentCover,
             content = rows,

@@ -20,12 +20,17 @@ public static class MenuScreen
         open.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         open.Transform.Pivot = new Vector2(1, 0);
         open.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(true));
+        // The round buttons of the rewards, in a column under the right arrow, clear of the title.
+        var wheel = WheelScreen.Build();
+        var rewards = Node("Reward Buttons", t => { t.At(new Vector2(1, 0), new Vector2(Theme.Target, 400), new Vector2(-Theme.Margin, 960)); t.Pivot = new Vector2(1, 0); })
+            .With(new ColumnLayout { Spacing = 30, ChildAlignment = Align.Top, StretchCross = true })
+            .With(WheelScreen.MenuButton(wheel), AdScreens.MenuButton());
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
         var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
-        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, loading));
-        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings));
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, rewards, loading));
+        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
 
         // Achievements and gallery: a row of round buttons along the foot of the menu, each opening its sheet.
         var achievements = AchievementScreens.Sheet();

@@ -44,7 +44,7 @@ public sealed class GameServices : IDisposable
         var web = new LocalWebHandler(clock);
         var http = new HttpClient(web, disposeHandler: false);
         var accounts = new LocalAccounts(dataFolder, log);
-        var ads = new PlaceholderAds(clock, adPresenter, log: log);
+        var ads = new PlaceholderAds(clock, adPresenter ?? Quorlin.Game.Screens.AdScreens.PresentAsync, log: log);
         var services = new Quorlin.Engine.Services()
             .Add<IRealtimeDatabase>(database)
             .Add<IConnectivityCheck>(new ConnectivityCheck(http, clock))

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Quorlin.Engine;
+
+/// <summary>The wheel's prize table: draws the sector of a spin and gives the prize where the wheel stops.</summary>
+public sealed class FortuneWheelRewardSystem : Component
+{
+    public const int REWARDS_COUNT = 8;
+
+    public int _duplicateItemReward = 50;
+    public FortuneWheelReward[] rewards = Enumerable.Range(0, REWARDS_COUNT).Select(_ => new FortuneWheelReward()).ToArray();
+    public FortuneWheelRewardNotification? notifyPanel;
+    public NPCItemCycleReward? reward;
+
+    public string ChanceString => rewards is { Length: > 0 }
+        ? string.Format(CultureInfo.InvariantCulture, "SORT Total Chance : {0}%", rewards.Sum(r => r.Chance))
+        : "RewardsDB error";
+
+    protected override void OnCreate() => FortuneWheelManager.GetReward += OnItemDrop;
+
+    protected override void OnDestroy() => FortuneWheelManager.GetReward -= OnItemDrop;
+
+    public void Sort() => rewards = [.. rewards.OrderByDescending(r => r.Chance)];
+
+    public float GetSector()
+    {
+        if (rewards is not { Length: > 0 }) return 0;
+        var random = new Random(unchecked((int)Clock.Now.Ticks));
+        var roll = (float)random.NextDouble() * 100;
+        Log.Info("RANDOM" + roll.ToString(CultureInfo.InvariantCulture));
+        return GetSector(roll);
+    }
+
+    /// <summary>The angle of the sector a roll between 0 and 100 falls on, walking the chances in table order.</summary>
+    public float GetSector(float roll)
+    {
+        if (rewards is not { Length: > 0 }) return 0;
+        float sum = 0;
+        foreach (var r in rewards)
+        {
+            sum += r.Chance;
+            Log.Info("CHANCE" + sum.ToString(CultureInfo.InvariantCulture));
+            if (sum < roll) continue;
+            Log.Info($"SECTOR {(int)r.Sector} {r.RewardType}");
+            return -(int)r.Sector;
+        }
+        return -(int)rewards[^1].Sector;
+    }
+
+    public void OnItemDrop(Player player, AchievmentSystem system, int sector)
+    {
+        Log.Info("FINAL ANGLE " + sector.ToString(CultureInfo.InvariantCulture));
+        var prize = rewards.FirstOrDefault(r => (int)r.Sector == sector) ?? new FortuneWheelReward();
+        var duplicate = false;
+        switch (prize.RewardType)
+        {
+            case FortuneWheelRewardType.COINS:
+                player.Coins += prize.Count;
+                Log.Info($"ADDCOINS {prize.Count}");
+                break;
+            case FortuneWheelRewardType.ENERGY:
+                player.Energy += prize.Count;
+                Log.Info($"ADDENERGY {prize.Count}");
+                break;
+            case FortuneWheelRewardType.CLOTH:
+                system.AddStep(EAchievList.WheelCloth);
+                duplicate = !GrantItem(player, FortuneWheelChestType.CLOTH);
+                DBProcessor.SetPlayerData();
+                Log.Info("CLOTH granted");
+                break;
+            case FortuneWheelRewardType.HAIR:
+                duplicate = !GrantItem(player, FortuneWheelChestType.HAIRCUT);
+                DBProcessor.SetPlayerData();
+                Log.Info("HAIR granted");
+                break;
+            case FortuneWheelRewardType.NONE:
+                system.AddStep(EAchievList.WheelEmpty);
+                DBProcessor.SetPlayerData();
+                Log.Info("NONE");
+                return;
+        }
+        if (notifyPanel is null) return;
+        notifyPanel.Object.SetActive(true);
+        notifyPanel.Load(prize, reward, duplicate, _duplicateItemReward);
+    }
+
+    // True when the item is new to the player; an item already owned becomes a chest and a few crystals.
+    bool GrantItem(Player player, FortuneWheelChestType type)
+    {
+        if (reward is null) return true;
+        var item = type == FortuneWheelChestType.CLOTH ? reward.clothID : reward.haircutID;
+        var added = Player.GetPurchasedItems(reward.storyID).AddNPCItemIfNotExist(reward.characterID, type, item);
+        Log.Info(type + (added ? "True" : "False"));
+        if (added) return true;
+        Player.AddRewardChest(type, 1);
+        player.Coins += _duplicateItemReward;
+        return false;
+    }
+}
