@@ -95,11 +95,11 @@ public static class ShopScreens
         var gold = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = Theme.Target / 2, RaycastTarget = false });
         var image = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(54, 54), new Vector2(64, 0))).With(new Image { Sprite = Icon(icon), PreserveAspect = true, RaycastTarget = false });
         var label = Phrase("Label", key, Theme.ControlText, Theme.ControlFont, 700, Align.Center, Theme.Paper);
-        label.Transform.Fill(90, 0, 24, 0);
+        label.Transform.Fill(100, 0, 28, 0);
         var toggle = new Toggle { Checkmark = gold.GetComponent<Shape>(), Group = group };
         var tab = new SceneObject(name).With(
             new Shape { Color = Color.Hex("#2a2750"), CornerRadius = Theme.Target / 2, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
-            toggle, new LayoutElement { PreferredWidth = 382, PreferredHeight = Theme.Target })
+            toggle, new LayoutElement { PreferredWidth = 426, PreferredHeight = Theme.Target })
             .With(gold, image, label);
         var text = label.GetComponent<Label>()!;
         void Show(bool shown)
@@ -178,8 +178,8 @@ public static class ShopScreens
             WidgetsContainerCristall = crystals.Transform,
             WidgetsContainerHeart = hearts.Transform,
             WidgetsContainerBundles = bundles.Transform,
-            WidgetPrefab = new Template("Offer", () => Offer(200)),
-            WidgetPrefabBundles = new Template("Bundle", () => Offer(872)),
+            WidgetPrefab = new Template("Offer", () => Offer("Offer", 200)),
+            WidgetPrefabBundles = new Template("Bundle", () => Offer("Bundle", 872)),
             ErrorObject = error,
             ShopObject = shop,
             Loading = loading,
@@ -195,19 +195,19 @@ public static class ShopScreens
     static SceneObject Grid(string name) =>
         new SceneObject(name).With(new RowLayout { Spacing = 18, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 260 });
 
-    static SceneObject Offer(float width)
+    static SceneObject Offer(string kind, float width)
     {
-        var icon = Node("Icon", t => t.At(new Vector2(0.5f, 1), new Vector2(70, 70), new Vector2(0, -26))).With(new Image { Sprite = Icon("shop"), PreserveAspect = true, RaycastTarget = false });
+        var icon = Node("Icon", t => t.At(new Vector2(0.5f, 0), new Vector2(70, 70), new Vector2(0, 26))).With(new Image { Sprite = Icon("shop"), PreserveAspect = true, RaycastTarget = false });
         var name = Text("Name", "", 40, Theme.ControlFont, 800, Align.Center, Theme.Paper);
         name.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(width - 20, 60), new Vector2(0, -4));
         var price = Text("Price", "", 32, Theme.ControlFont, 800, Align.Center, Theme.Ink);
-        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 0), new Vector2(width - 30, 64), new Vector2(0, 20)))
+        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 1), new Vector2(width - 30, 64), new Vector2(0, -20)))
             .With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 32, RaycastTarget = false }).With(price);
         price.Transform.Fill(8, 0, 8, 0);
         var nameLabel = name.GetComponent<Label>()!;
         nameLabel.Sprites = CurrencySprites();
         nameLabel.MinFontSize = 24;
-        return new SceneObject("Offer").With(
+        return new SceneObject(kind).With(
             new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 32, Stroke = Theme.Line, StrokeWidth = 2 },
             new Button(), new LayoutElement { PreferredWidth = width, PreferredHeight = 260 },
             new ShopItemWidget { NameText = nameLabel, PriceText = price.GetComponent<Label>(), IconImage = icon.GetComponent<Image>() })
