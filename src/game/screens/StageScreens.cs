@@ -77,7 +77,12 @@ public static class StageScreens
             homeButton = home.GetComponent<Button>(),
             wardrobeButton = wardrobe.GetComponent<Button>(),
             shopButton = shopButton.GetComponent<Button>(),
-            shopPrefab = new Template("Shop", () => ShopScreens.Build(out _)),
+            shopPrefab = new Template("Shop", () =>
+            {
+                var made = ShopScreens.Build(out var madeBar);
+                madeBar.SetActive(true);
+                return made;
+            }),
             playerUI = shopBar,
             LoadingScene = new Template("Leaving", () =>
             {
