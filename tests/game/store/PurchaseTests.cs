@@ -70,7 +70,7 @@ public sealed class PurchaseTests
     }
 
     [Fact]
-    public void A_cancelled_or_declined_checkout_takes_nothing_and_says_so()
+    public void A_checkout_pays_only_when_paid_and_says_so_when_cancelled_or_declined()
     {
         using var game = OnMenu();
         var coins = Player.Instance.Coins;
@@ -89,6 +89,18 @@ public sealed class PurchaseTests
         Assert.True(game.Until(() => game.Look().Shows("did not go through"), TimeSpan.FromSeconds(5)));
 
         Assert.Equal(coins, Player.Instance.Coins);
+        Assert.Empty(game.Services.Store.PendingOrders);
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        game.Frames(20);
+
+        game.Services.Store.Declines = false;
+        game.TapAt(game.Look().Control("Product coins_15")!.Rect.Center);
+        Assert.True(game.Until(() => game.Look().Shows("TEST STORE"), TimeSpan.FromSeconds(5)));
+        game.TapAt(game.Look().Control("Pay")!.Rect.Center);
+        Assert.True(game.Until(() => game.Look().Shows("Purchase complete"), TimeSpan.FromSeconds(5)));
+        game.Services.Flush();
+        game.Frames(3);
+        Assert.Equal(coins + 15, Player.Instance.Coins);
         Assert.Empty(game.Services.Store.PendingOrders);
     }
 
