@@ -155,6 +155,10 @@ public static class ShopScreens
         var header = new SceneObject("Header").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 }).With(title, close);
         var note = Phrase("Note", "TestStoreNote", 34, Theme.ControlFont, 500, Align.Left, Theme.Paper.WithAlpha(0.75f)).With(new ContentFit());
 
+        // What an order paid shows here at once, as the page covers the bar.
+        var balance = new SceneObject("Currencies").With(new RowLayout { Spacing = 20, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 })
+            .With(Chip("Crystals", "crystal", out var coinCount), Chip("Hearts", "heart", out var heartCount));
+        balance.Add(new CurrencyCounts { coins = coinCount, hearts = heartCount });
         var crystals = Grid("Crystal Offers");
         var hearts = Grid("Heart Offers");
         var bundles = Grid("Bundles");
@@ -169,7 +173,7 @@ public static class ShopScreens
         var sheet = new SceneObject("Sheet").With(PanelShape(48), new HitArea(),
             new ColumnLayout { Spacing = 20, ChildAlignment = Align.Top }.Padding(56, 48, 56, 56),
             new ContentFit { Vertical = true })
-            .With(header, note, loading, error, shop);
+            .With(header, note, balance, loading, error, shop);
         sheet.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(984, 1200));
         // The page starts, and signs in, the first time it is opened.
         var root = Stretch("Web Shop").With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), sheet);
