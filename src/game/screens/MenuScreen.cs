@@ -29,7 +29,22 @@ public static class MenuScreen
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
         var covers = CoverScreen.Build(loading.GetComponent<LoadingScene>()!);
-        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, rewards, loading));
+        // The shop: the chips open it on their own tab, the shop button on crystals, and an episode short of hearts on hearts.
+        var shop = ShopScreens.Build(out var shopBar);
+        var bar = shopBar.GetComponent<PlayerUI>()!;
+        foreach (var (chip, tab) in new[] { ("Crystals", "Coins"), ("Hearts", "Energy") })
+        {
+            var press = new Button();
+            top.Find(chip)!.Add(press);
+            press.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle(tab); });
+        }
+        var shopButton = IconButton("Shop Button", content?.LoadSprite("UI/Icons/shop"));
+        shopButton.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin - Theme.Target - 24, Theme.Margin));
+        shopButton.Transform.Pivot = new Vector2(1, 0);
+        shopButton.GetComponent<Button>()!.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle("Coins"); });
+        covers.GetComponentInChildren<EpisodeLoader>(includeInactive: true)!.Shop = shopBar;
+        scene.Add(shop);
+        scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, shopButton, rewards, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
 
         // Achievements and gallery: a row of round buttons along the foot of the menu, each opening its sheet.

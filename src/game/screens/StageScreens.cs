@@ -47,11 +47,11 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content), NameScreens.Panel(), GlossaryScreens.Build());
+            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build());
     }
 
     // The bar over the story: home and the glossary on the left, the settings on the right; the rest arrive with their screens.
-    static SceneObject Overlay(Content? content)
+    static SceneObject Overlay(Content? content, out SceneObject shop)
     {
         Sprite? Icon(string name) => content?.Exists("UI/Icons/" + name) == true ? content.LoadSprite("UI/Icons/" + name) : null;
         var home = IconButton("Home Button", Icon("home"));
@@ -64,7 +64,10 @@ public static class StageScreens
         wardrobe.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin + 2 * (Theme.Target + 24), Theme.Margin));
         var settings = IconButton("Settings Button", Icon("menu"));
         settings.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
-        var bar = Stretch("Content").With(home, glossary, wardrobe, settings);
+        var shopButton = IconButton("Shop Button", Icon("shop"));
+        shopButton.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin - Theme.Target - 24, Theme.Margin));
+        shop = ShopScreens.Build(out var shopBar);
+        var bar = Stretch("Content").With(home, glossary, wardrobe, shopButton, settings);
         var layer = Layer("UIOverlay", sortOrder: 105);
         layer.Transform.Fill();
         layer.With(bar);
@@ -73,6 +76,14 @@ public static class StageScreens
             content = bar,
             homeButton = home.GetComponent<Button>(),
             wardrobeButton = wardrobe.GetComponent<Button>(),
+            shopButton = shopButton.GetComponent<Button>(),
+            shopPrefab = new Template("Shop", () =>
+            {
+                var made = ShopScreens.Build(out var madeBar);
+                madeBar.SetActive(true);
+                return made;
+            }),
+            playerUI = shopBar,
             LoadingScene = new Template("Leaving", () =>
             {
                 var loading = new SceneObject("LoadingScene").With(new LoadingScene());

@@ -2,8 +2,10 @@ using Quorlin.Engine;
 using Quorlin.Services.Ads;
 using Quorlin.Services.Analytics;
 using Quorlin.Services.Auth;
+using Quorlin.Services.Commerce;
 using Quorlin.Services.Database;
 using Quorlin.Services.Games;
+using Quorlin.Services.Purchasing;
 using Quorlin.Services.Push;
 using Quorlin.Services.StoreUpdate;
 using Quorlin.Services.Web;
@@ -15,8 +17,10 @@ public sealed class GameServices : IDisposable
 {
     public const string DatabaseFile = "profile.db";
 
-    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads)
+    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads, TestStore store, TestCommerce webShop)
     {
+        Store = store;
+        WebShop = webShop;
         Services = services;
         Database = database;
         Web = web;
@@ -32,14 +36,22 @@ public sealed class GameServices : IDisposable
     /// <summary>Answers web requests in-process; switched off, the network is gone.</summary>
     public LocalWebHandler Web { get; }
 
+    /// <summary>The in-app store, which takes no money; a test can make it decline.</summary>
+    public TestStore Store { get; }
+    /// <summary>The web shop, which takes no money; a test can make its calls fail.</summary>
+    public TestCommerce WebShop { get; }
+
     /// <summary>
     /// Makes the default services over a data folder. Database listeners report through <paramref name="post"/>,
     /// which must run work on the game's main thread.
     /// </summary>
     public static GameServices CreateDefaults(string dataFolder, TimeProvider clock, ILogSink log, Action<Action> post,
         Func<IReadOnlyList<LocalAccount>, CancellationToken, Task<AccountChoice>>? accountPicker = null,
-        Func<CancellationToken, Task<bool>>? adPresenter = null)
+        Func<CancellationToken, Task<bool>>? adPresenter = null, Checkout? checkout = null)
     {
+        checkout ??= Quorlin.Game.Screens.CheckoutWindow.PayAsync;
+        var store = new TestStore(TestStore.DefaultCatalogue(), dataFolder, clock, checkout, log);
+        var webShop = new TestCommerce(TestCommerce.DefaultCatalogue(), clock, checkout, log);
         var database = SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post);
         var web = new LocalWebHandler(clock);
         var http = new HttpClient(web, disposeHandler: false);
@@ -55,8 +67,10 @@ public sealed class GameServices : IDisposable
             .Add<IConsentManager>(new LocalConsent())
             .Add<IPushNotifications>(new LoggedPushNotifications(log))
             .Add<IStoreUpdates>(new NoStoreUpdates())
-            .Add<IAnalytics>(new JsonLinesAnalytics(dataFolder, clock, log));
-        return new GameServices(services, database, web, http, ads);
+            .Add<IAnalytics>(new JsonLinesAnalytics(dataFolder, clock, log))
+            .Add<IPurchasing>(store)
+            .Add<ICommerce>(webShop);
+        return new GameServices(services, database, web, http, ads, store, webShop);
     }
 
     /// <summary>Waits until every write handed over has landed.</summary>

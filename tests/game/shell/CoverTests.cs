@@ -60,7 +60,7 @@ public sealed class CoverTests
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
         game.Frames(3);
         Assert.True(game.Look().Shows("You are out of hearts"));
-        Assert.Null(game.Look().Control("Shop"));
+        Assert.NotNull(game.Look().Control("Shop"));
         game.TapAt(game.Look().Control("Back")!.Rect.Center);
         game.Frames(10);
 
