@@ -122,11 +122,11 @@ public static class AchievementScreens
         var text = new SceneObject("Text").With(new ColumnLayout { Spacing = 4, StretchCross = true, ChildAlignment = Align.Left }, new LayoutElement { FlexibleWidth = 1, PreferredHeight = RowHeight - 40 })
             .With(name, description);
         var progress = new SceneObject("Progress").With(
-            new Label { Font = Theme.ControlFont, FontSize = 40, Weight = 700, Alignment = Align.Right, Color = Theme.Paper, Wrap = false },
+            new Label { Font = Theme.ControlFont, FontSize = 40, Weight = 700, Alignment = Align.Right, Color = Theme.Paper, Wrap = false, LineSpacing = 1f, MinFontSize = 28 },
             new LayoutElement { PreferredHeight = 60 });
         var crystal = Node("Crystal").With(new Image { Sprite = Icon("UI/Icons/crystal"), PreserveAspect = true, RaycastTarget = false }, new LayoutElement { PreferredWidth = 40, PreferredHeight = 40 });
         var reward = new SceneObject("Reward").With(
-            new Label { Font = Theme.ControlFont, FontSize = 36, Weight = 700, Alignment = Align.Right, Color = Theme.Crystal, Wrap = false },
+            new Label { Font = Theme.ControlFont, FontSize = 36, Weight = 700, Alignment = Align.Right, Color = Theme.Crystal, Wrap = false, LineSpacing = 1f, MinFontSize = 24 },
             new LayoutElement { PreferredWidth = 60, PreferredHeight = 50 });
         var prize = new SceneObject("Prize").With(new RowLayout { Spacing = 8, StretchCross = false, ChildAlignment = Align.Right }, new LayoutElement { PreferredHeight = 50 }).With(reward, crystal);
         var side = new SceneObject("Side").With(new ColumnLayout { Spacing = 16, StretchCross = true, ChildAlignment = Align.Right }, new LayoutElement { PreferredWidth = 150, PreferredHeight = 130 })

@@ -49,7 +49,7 @@ public static class ShopScreens
             .With(coins, hearts, delta, new SceneObject("Gap").With(new LayoutElement { FlexibleWidth = 1 }), close);
 
         var title = new SceneObject("Title").With(
-            new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper },
+            new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper, LineSpacing = 1.1f, MinFontSize = 44 },
             new LocalizedText { Term = "Shop" },
             new LayoutElement { PreferredHeight = 100 });
 
@@ -148,7 +148,7 @@ public static class ShopScreens
     public static SceneObject WebShop()
     {
         var title = new SceneObject("Title").With(
-            new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper },
+            new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper, LineSpacing = 1.1f, MinFontSize = 44 },
             new LocalizedText { Term = "WebShop" },
             new LayoutElement { FlexibleWidth = 1, PreferredHeight = 110 });
         var close = IconButton("Close", Icon("close"));
