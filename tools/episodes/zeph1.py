@@ -118,6 +118,7 @@ menu(ferry, "Zeph1.Ask", "Ask about the letter", "Спросить о письм
 menu(ferry, "Zeph1.Give", "Give her the kite from your bag", "Подарить ей змея из сумки", gift, price=12)
 
 achieve(handshake, "FirstChoice")
+achieve(handshake, "KindHeart")
 say(handshake, "Mara", "Happy", "A proper grip. She would have approved.", "Крепкое рукопожатие. Она бы одобрила.")
 stat(handshake, "Trust", 1)
 call(handshake, "Workshop")
@@ -131,6 +132,7 @@ call(letter, "Workshop")
 
 achieve(gift, "FirstChoice")
 achieve(gift, "FirstPurchase")
+achieve(gift, "KindHeart")
 say(gift, "Mara", "Surprised", "A kite? For me? Nobody has given me a kite since I was nine.",
     "Змей? Мне? Мне никто не дарил змеев с девяти лет.")
 say(gift, "Mara", "Happy", "I'll fly it from the gallery tonight. The gulls will be furious.", "Запущу его сегодня с галереи маяка. Чайки будут в ярости.")
@@ -178,6 +180,7 @@ say(end, "Mara", "Neutral", "Get some sleep, kite-maker. Zeph will test you tomo
 say(end, None, None, "Above the roofs, the lighthouse stays dark. Somewhere a kite string hums, though there is no wind at all.",
     "Над крышами маяк так и стоит тёмный. Где-то гудит бечёвка змея, хотя ветра нет совсем.")
 show(end, "Gallery/Cover Picture")
+achieve(end, "NightOwl")
 for which in ["FirstEpisode", "TenEpisodes", "ZephFirstEpisode"]: achieve(end, which)
 end.add("SeriesEnd", {"endSeriesUI": {"$template": "Prefabs/EndSeriesUI"}})
 
