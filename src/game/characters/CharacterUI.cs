@@ -191,11 +191,7 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void NextChoice() => LoadChoice(GetChoice(true));
 
-    public void DetectSwipe(SwipeData swipe)
-    {
-        if (swipe.Direction == SwipeDirection.Left) PrevChoice();
-        else if (swipe.Direction == SwipeDirection.Right) NextChoice();
-    }
+    public void DetectSwipe(SwipeData swipe) => LookSlots.Swipe(swipe, PrevChoice, NextChoice);
 
     public void Submit()
     {

@@ -35,4 +35,11 @@ public static class LookSlots
         EBodySlot.ACCESSORY => jewelry,
         _ => body,
     };
+
+    /// <summary>A swipe to the left shows the previous entry and one to the right the next; up and down do nothing.</summary>
+    public static void Swipe(SwipeData swipe, Action previous, Action next)
+    {
+        if (swipe.Direction == SwipeDirection.Left) previous();
+        else if (swipe.Direction == SwipeDirection.Right) next();
+    }
 }

@@ -93,25 +93,22 @@ public sealed class Player : Component
     public int Coins
     {
         get => Data.coins;
-        set
-        {
-            var old = Data.coins;
-            Data.coins = value;
-            DBProcessor.SetPlayerData();
-            if (value != old) s_coinChange.Value(value - old, old);
-        }
+        set => Spend(ref Data.coins, value, s_coinChange.Value);
     }
 
     public int Energy
     {
         get => Data.energy;
-        set
-        {
-            var old = Data.energy;
-            Data.energy = value;
-            DBProcessor.SetPlayerData();
-            if (value != old) s_energyChange.Value(value - old, old);
-        }
+        set => Spend(ref Data.energy, value, s_energyChange.Value);
+    }
+
+    // Both currencies save the whole record on every change, then tell their listeners by how much it moved.
+    static void Spend(ref int field, int value, Action<int, int> changed)
+    {
+        var old = field;
+        field = value;
+        DBProcessor.SetPlayerData();
+        if (value != old) changed(value - old, old);
     }
 
     public int LastStory

@@ -3,38 +3,15 @@ using Quorlin.Engine;
 using Quorlin.Services.Ads;
 
 /// <summary>Pays for every rewarded video watched to the end, and makes the ad button ready again when a video fails.</summary>
-public sealed class AdManager : Component
+public sealed class AdManager : RewardedVideoListener
 {
     static readonly TimeSpan LocalCooldown = TimeSpan.FromHours(1.5);
 
     public int coinAmount;
 
-    IAdNetwork? _network;
-
-    protected override void OnEnable()
-    {
-        _network = Run.Current.Host.Services.Find<IAdNetwork>();
-        if (_network is null) return;
-        _network.RewardedVideoClosed += Closed;
-        _network.RewardedVideoFinished += Finished;
-        _network.RewardedVideoClicked += Clicked;
-        _network.RewardedVideoShowFailed += ShowFailed;
-        _network.RewardedVideoExpired += Expired;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_network is null) return;
-        _network.RewardedVideoClosed -= Closed;
-        _network.RewardedVideoFinished -= Finished;
-        _network.RewardedVideoClicked -= Clicked;
-        _network.RewardedVideoShowFailed -= ShowFailed;
-        _network.RewardedVideoExpired -= Expired;
-        _network = null;
-    }
 
     // These come on the network's thread: everything but the log line waits for the main thread.
-    void Finished(double _)
+    protected override void Finished(double reward)
     {
         MainThread.Post(() =>
         {
@@ -44,13 +21,9 @@ public sealed class AdManager : Component
         Log.Info("RewardedVideo finished");
     }
 
-    void Closed(bool _) { }
+    protected override void ShowFailed() => Failed("RewardedVideo show failed");
 
-    void Clicked() => Log.Info("RewardedVideo clicked");
-
-    void ShowFailed() => Failed("RewardedVideo show failed");
-
-    void Expired() => Failed("RewardedVideo expired");
+    protected override void Expired() => Failed("RewardedVideo expired");
 
     static void Failed(string what)
     {

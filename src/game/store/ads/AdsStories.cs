@@ -5,35 +5,14 @@ using Quorlin.Services.Ads;
 
 /// <summary>The offer at the end of an episode: one video for a few crystals, with no cooldown; it hides once it has paid.</summary>
 /// <remarks>A closed video pays whether or not it was watched to the end.</remarks>
-public sealed class AdsStories : Component
+public sealed class AdsStories : RewardedVideoListener
 {
     public int coinAmount = 2;
 
-    IAdNetwork? _network;
 
     public Button? button => GetComponent<Button>();
     public CanvasGroup? canvasGroup => GetComponent<CanvasGroup>();
     public Label? addCoins => GetComponentInChildren<Label>();
-
-    protected override void OnEnable()
-    {
-        _network = Run.Current.Host.Services.Find<IAdNetwork>();
-        if (_network is null) return;
-        _network.RewardedVideoClosed += Closed;
-        _network.RewardedVideoFinished += Finished;
-        _network.RewardedVideoClicked += Clicked;
-        _network.RewardedVideoShowFailed += ShowFailed;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_network is null) return;
-        _network.RewardedVideoClosed -= Closed;
-        _network.RewardedVideoFinished -= Finished;
-        _network.RewardedVideoClicked -= Clicked;
-        _network.RewardedVideoShowFailed -= ShowFailed;
-        _network = null;
-    }
 
     protected override void OnStart()
     {
@@ -48,7 +27,7 @@ public sealed class AdsStories : Component
         else WatchAdButton.AdFailure();
     }
 
-    void Closed(bool _)
+    protected override void Closed(bool watched)
     {
         MainThread.Post(() =>
         {
@@ -63,11 +42,7 @@ public sealed class AdsStories : Component
         Log.Info("RewardedVideo closed");
     }
 
-    void Finished(double _) => Log.Info("RewardedVideo finished");
-
-    void Clicked() => Log.Info("RewardedVideo clicked");
-
-    void ShowFailed()
+    protected override void ShowFailed()
     {
         MainThread.Post(WatchAdButton.AdFailure);
         Log.Info("RewardedVideo show failed");

@@ -218,11 +218,7 @@ public sealed class ChoiceMenu : Component, IUIElement
         LoadChoice(CurrentChoiceID);
     }
 
-    void DetectSwipeHorizontal(SwipeData swipe)
-    {
-        if (swipe.Direction == SwipeDirection.Left) PrevChoice();
-        else if (swipe.Direction == SwipeDirection.Right) NextChoice();
-    }
+    void DetectSwipeHorizontal(SwipeData swipe) => LookSlots.Swipe(swipe, PrevChoice, NextChoice);
 
     void OnPlayerCoinsUpdate(int change, int before)
     {
