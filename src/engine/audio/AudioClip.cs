@@ -23,6 +23,11 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
+
+    /// <summary>The content key the clip was loaded by; scene files name it by this.</summary>
+    public string Key { get => _key ?? Name; set => _key = value; }
+
+    string? _key;
     public int Channels { get; }
     public int SampleRate { get; }
 
@@ -34,6 +39,9 @@ public sealed class AudioClip
 
     /// <summary>Whether the clip is decoded as it plays rather than held in memory.</summary>
     public bool IsStreamed => _openVorbis is not null;
+
+    /// <summary>A silent clip that only names a sound of the content, for tools that write scene files.</summary>
+    public static AudioClip Reference(string key) => new(key[(key.LastIndexOf('/') + 1)..], 1, 44100, 0, [], null) { Key = key };
 
     public static AudioClip FromBytes(string name, byte[] data)
     {

@@ -162,7 +162,7 @@ public sealed class Content : IDisposable
         {
             // The bundle is looked up again at decode time: after the cache is cleared and refilled it is another file.
             var texture = new Texture(key, picture.TrimmedWidth, picture.TrimmedHeight, () => Decode(key));
-            return new Sprite(NameOf(key), texture, null, picture.Width, picture.Height, picture.TrimX, picture.TrimY);
+            return new Sprite(NameOf(key), texture, null, picture.Width, picture.Height, picture.TrimX, picture.TrimY) { Key = key };
         });
         // Atlas pictures, such as portrait layers, stay encoded until drawn: decoding all of them would cost far more memory.
         if (preload) _ = sprite.Texture.PreloadAsync();

@@ -65,6 +65,8 @@ public sealed class Sprite
     }
 
     public string Name { get; }
+    /// <summary>The content key the sprite was loaded by; scene files name it by this.</summary>
+    public string Key { get => _key ?? Name; init => _key = value; }
     public Texture Texture { get; }
     /// <summary>The pixels within the texture.</summary>
     public SKRectI Source { get; }
@@ -78,6 +80,15 @@ public sealed class Sprite
     public SKRect Border { get; init; }
     public float PixelsPerUnit { get; init; } = 100;
     public float Aspect => Height == 0 ? 1 : Width / Height;
+
+    readonly string? _key;
+
+    /// <summary>A sprite that only names a picture of the content, for tools that write scene files and never draw.</summary>
+    public static Sprite Reference(string key)
+    {
+        var name = key[(key.LastIndexOf('/') + 1)..];
+        return new Sprite(name, new Texture(key, 1, 1, () => throw new InvalidOperationException($"\"{key}\" is only named here, never drawn."))) { Key = key };
+    }
 
     public override string ToString() => Name;
 }

@@ -210,6 +210,26 @@ public sealed class SceneObject
         target.Object.Run.Loop.Lifecycle.DestroyLater(target);
     }
 
+    /// <summary>Takes an object out at once, with no callbacks: for tools that edit objects outside a running scene.</summary>
+    public static void DestroyImmediate(SceneObject target)
+    {
+        if (target.Lifecycle) throw new InvalidOperationException($"{target.Path} is in a running scene; destroy it with Destroy.");
+        target.SetParent(null);
+        foreach (var o in target.SelfAndDescendants().ToList())
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components) c.IsDestroyed = true;
+        }
+    }
+
+    /// <summary>Takes a component off at once, with no callbacks: for tools that edit objects outside a running scene.</summary>
+    public static void DestroyImmediate(Component target)
+    {
+        if (target.Object.Lifecycle) throw new InvalidOperationException($"{target.Object.Path} is in a running scene; destroy it with Destroy.");
+        target.Object.RemoveComponent(target);
+        target.IsDestroyed = true;
+    }
+
     /// <summary>Makes the object a root that outlives scene loads.</summary>
     public static void KeepAcrossScenes(SceneObject target) => target.Run.Loop.Scenes.KeepAcrossScenes(target);
 }

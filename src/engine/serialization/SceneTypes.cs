@@ -36,6 +36,9 @@ public sealed class SceneTypes
     /// <summary>Whether a name is given already.</summary>
     public bool Names(string typeName) => _byName.ContainsKey(typeName);
 
+    /// <summary>The type a scene file names, or none.</summary>
+    public Type? TypeOf(string typeName) => _byName.GetValueOrDefault(typeName)?.Type;
+
     SceneTypes Add(string typeName, Type type, Func<object> make)
     {
         if (_byName.TryGetValue(typeName, out var taken))

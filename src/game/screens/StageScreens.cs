@@ -121,21 +121,23 @@ public static class StageScreens
     public static Template Background(Content content, string pictureKey)
     {
         var name = pictureKey[(pictureKey.LastIndexOf('/') + 1)..];
-        return new Template(name, () =>
+        return new Template(name, () => BackgroundObject(name, content.LoadSprite(pictureKey))) { Source = pictureKey };
+    }
+
+    /// <summary>A picture with the three views the camera moves between as the speaker changes.</summary>
+    public static SceneObject BackgroundObject(string name, Sprite? picture)
+    {
+        static SceneObject At(string view, float x) => new SceneObject(view).Configure(o => o.Transform.LocalPosition = new Vector2(x, 0)).With(new View { ViewSize = ViewHeight });
+        var author = At("AUTHOR", 0);
+        var hero = At("GG", -SideView);
+        var other = At("NPC", SideView);
+        var start = At("START", 0);
+        return new SceneObject(name).With(new SpriteRenderer { Sprite = picture }).With(author, hero, other, start).With(new BackgroundView
         {
-            static SceneObject At(string view, float x) => new SceneObject(view).Configure(o => o.Transform.LocalPosition = new Vector2(x, 0)).With(new View { ViewSize = ViewHeight });
-            var author = At("AUTHOR", 0);
-            var hero = At("GG", -SideView);
-            var other = At("NPC", SideView);
-            var start = At("START", 0);
-            return new SceneObject(name).With(new SpriteRenderer { Sprite = content.LoadSprite(pictureKey) }).With(author, hero, other, start).With(new BackgroundView
-            {
-                AUTHOR = author.GetComponent<View>(),
-                GG = hero.GetComponent<View>(),
-                NPC = other.GetComponent<View>(),
-                START = start.GetComponent<View>(),
-            });
-        })
-        { Source = pictureKey };
+            AUTHOR = author.GetComponent<View>(),
+            GG = hero.GetComponent<View>(),
+            NPC = other.GetComponent<View>(),
+            START = start.GetComponent<View>(),
+        });
     }
 }

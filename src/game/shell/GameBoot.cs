@@ -38,6 +38,15 @@ public static class GameBoot
         }
     }
 
+    /// <summary>Registers every scene and template of the game, which story files are set into.</summary>
+    public static void RegisterScenes(Run run)
+    {
+        Templates.Register("Prefabs/MenuDialog", MenuDialogScreens.Template());
+        Templates.Register("Prefabs/UI_GET_ITEM", ItemPanelScreens.Template());
+        Templates.Register(Tavrin.NotificationPanel.TemplatePath, NoticeScreens.Template());
+        Scenes.Register(run.Loop.Scenes);
+    }
+
     /// <summary>Loads what every screen needs and opens the first scene.</summary>
     public static void Start(Run run, GameOptions options)
     {
@@ -50,11 +59,8 @@ public static class GameBoot
         // The writes of one frame are handed over together, after everything in the frame has run.
         if (run.Host.Services.Find<Quorlin.Services.Database.IRealtimeDatabase>() is { } database) run.Loop.FrameEnded += database.EndFrame;
         Pelk.PelkAnimator.Install();
-        Templates.Register("Prefabs/MenuDialog", MenuDialogScreens.Template());
-        Templates.Register("Prefabs/UI_GET_ITEM", ItemPanelScreens.Template());
-        Templates.Register(Tavrin.NotificationPanel.TemplatePath, NoticeScreens.Template());
+        RegisterScenes(run);
         Tavrin.SetVariable.Notices = Tavrin.NotificationPanel.SceneNotices;
-        Scenes.Register(run.Loop.Scenes);
         run.Loop.Scenes.Resolver = SceneContent.Resolve;
         SceneManager.LoadScene(options.FirstScene);
     }

@@ -17,7 +17,31 @@ public static class SceneContent
     }
 
     /// <summary>The types a scene file may name, all of them the game's own; the reader makes nothing else.</summary>
-    public static SceneTypes Types(Content content)
+    public static SceneTypes Types(Content? content) => Build(
+        key => content?.Exists(key) == true ? content.LoadSprite(key) : null,
+        key => content?.Exists(key) == true ? Clip(content, key) : null,
+        key => content?.Exists(key) == true ? content.LoadAtlas(key) : null,
+        picture => content?.Exists(picture) == true ? Screens.StageScreens.Background(content, picture) : null);
+
+    /// <summary>The same types, with pictures, sounds and backgrounds only named: for tools that read and write scene files with no content loaded.</summary>
+    /// <param name="exists">Whether the content will hold a key; a link to anything else reads as none.</param>
+    public static SceneTypes ReferenceTypes(Func<string, bool> exists) => Build(
+        key => exists(key) ? Sprite.Reference(key) : null,
+        key => exists(key) ? AudioClip.Reference(key) : null,
+        key => exists(key) ? new SpriteAtlas(key, []) : null,
+        picture => exists(picture) ? new Template(NameOf(picture), () => Screens.StageScreens.BackgroundObject(NameOf(picture), Sprite.Reference(picture))) { Source = picture } : null);
+
+    // A story's music is looked up by the clip's own name, as a script names it.
+    static AudioClip Clip(Content content, string key)
+    {
+        var clip = AudioClip.FromBytes(NameOf(key), content.ReadBytes(key));
+        clip.Key = key;
+        return clip;
+    }
+
+    static string NameOf(string key) => key[(key.LastIndexOf('/') + 1)..];
+
+    static SceneTypes Build(Func<string, Sprite?> sprite, Func<string, AudioClip?> clip, Func<string, SpriteAtlas?> atlas, Func<string, Template?> background)
     {
         var types = new SceneTypes()
             .Register<Canvas>("Canvas")
@@ -32,12 +56,14 @@ public static class SceneContent
         foreach (var type in StoryTypes())
             if (!types.Names(type.Name)) types.Register(type, type.Name);
         return types
-            .Link<Sprite>(AssetMarker, sprite => new JsonObject { [AssetMarker] = sprite.Name }, json => Asset(content, json) is { } key ? content.LoadSprite(key) : null)
-            .Link<AudioClip>(AssetMarker, clip => new JsonObject { [AssetMarker] = clip.Name }, json => Asset(content, json) is { } key ? AudioClip.FromBytes(key, content.ReadBytes(key)) : null)
-            .Link<SpriteAtlas>(AtlasMarker, atlas => new JsonObject { [AtlasMarker] = atlas.Name }, json => Asset(content, json, AtlasMarker) is { } key ? content.LoadAtlas(key) : null)
-            .Link<Template>(TemplateMarker, Write, json => Read(content, json))
-            .Link<Template>(BackgroundMarker, Write, json => Read(content, json));
+            .Link<Sprite>(AssetMarker, s => new JsonObject { [AssetMarker] = s.Key }, json => Key(json, AssetMarker) is { } key ? sprite(key) : null)
+            .Link<AudioClip>(AssetMarker, c => new JsonObject { [AssetMarker] = c.Key }, json => Key(json, AssetMarker) is { } key ? clip(key) : null)
+            .Link<SpriteAtlas>(AtlasMarker, a => new JsonObject { [AtlasMarker] = a.Name }, json => Key(json, AtlasMarker) is { } key ? atlas(key) : null)
+            .Link<Template>(TemplateMarker, Write, json => Key(json, BackgroundMarker) is { } picture ? background(picture) : Key(json, TemplateMarker) is { } name ? Templates.Find(name) : null)
+            .Link<Template>(BackgroundMarker, Write, json => Key(json, BackgroundMarker) is { } picture ? background(picture) : Key(json, TemplateMarker) is { } name ? Templates.Find(name) : null);
     }
+
+    static string? Key(JsonElement json, string marker) => json.TryGetProperty(marker, out var key) ? key.GetString() : null;
 
     const string AssetMarker = "$asset";
     const string AtlasMarker = "$atlas";
@@ -52,21 +78,11 @@ public static class SceneContent
                 && t.GetConstructor(Type.EmptyTypes) is not null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
-    static string? Asset(Content content, JsonElement json, string marker = AssetMarker) =>
-        json.TryGetProperty(marker, out var key) && key.GetString() is { } k && content.Exists(k) ? k : null;
-
     // A background is named by its picture, and its template is the standard one around that picture.
     static JsonObject Write(Template template) =>
         template.Source is { } picture
             ? new JsonObject { [BackgroundMarker] = picture }
             : new JsonObject { [TemplateMarker] = template.Name };
-
-    static Template? Read(Content content, JsonElement json)
-    {
-        if (json.TryGetProperty(BackgroundMarker, out var picture))
-            return picture.GetString() is { } key && content.Exists(key) ? Screens.StageScreens.Background(content, key) : null;
-        return json.TryGetProperty(TemplateMarker, out var name) && name.GetString() is { } n ? Templates.Find(n) : null;
-    }
 
     /// <summary>A scene source for a key the content holds, once its bundles are in place.</summary>
     public static ISceneSource? Resolve(string sceneKey)

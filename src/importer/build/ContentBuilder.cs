@@ -60,7 +60,9 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         Directory.CreateDirectory(_out);
         using var held = BuildLock.Take(Path.Combine(_out, StateFolder), progress);
 
-        var sources = Scan(diagnostics);
+        var generated = Path.Combine(_out, StateFolder, "generated");
+        var imported = new StoryImport(_assets, generated, diagnostics, progress).Run();
+        var sources = Scan(diagnostics, generated, imported);
         var state = BuildState.Load(StatePath, Recipe);
         var references = ReadReferences(sources, diagnostics);
         var bundles = sources.GroupBy(s => s.Bundle).OrderBy(g => g.Key, StringComparer.Ordinal)
@@ -98,15 +100,19 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         return result;
     }
 
-    List<Source> Scan(Diagnostics diagnostics)
+    List<Source> Scan(Diagnostics diagnostics, string generated, IReadOnlyList<string> imported)
     {
         var found = new List<(string Path, string Relative, Kind Kind, string Bundle)>();
         var seenKeys = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(_assets, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var authored = Directory.EnumerateFiles(_assets, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(path => (Path: path, Relative: Path.GetRelativePath(_assets, path).Replace(Path.DirectorySeparatorChar, '/')));
+        // What the script import wrote is bundled as if it were authored.
+        var written = imported.Order(StringComparer.Ordinal).Select(r => (Path: Path.Combine(generated, r), Relative: r));
+        foreach (var (path, relative) in authored.Concat(written))
         {
-            var relative = Path.GetRelativePath(_assets, path).Replace(Path.DirectorySeparatorChar, '/');
             // Dot files belong to editors and version control, not to the game.
             if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
+            if (StoryImport.IsAuthoringInput(relative)) continue;
             if (!Kinds.TryGetValue(Path.GetExtension(path), out var kind))
             {
                 diagnostics.Warning(path, 0, "QA004", $"files of kind \"{Path.GetExtension(path)}\" are not bundled; the build takes {string.Join(", ", Kinds.Keys)}");

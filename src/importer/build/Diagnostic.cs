@@ -26,6 +26,10 @@ public sealed class Diagnostics
 
     public bool HasErrors => _all.Any(d => d.Severity == Severity.Error);
 
+    public int ErrorCount => _all.Count(d => d.Severity == Severity.Error);
+
+    public void Add(Diagnostic diagnostic) => _all.Add(diagnostic);
+
     public bool HasErrorsIn(string path) => _all.Any(d => d.Severity == Severity.Error && d.Path == path);
 
     public IReadOnlyList<Diagnostic> Sorted() =>

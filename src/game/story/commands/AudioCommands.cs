@@ -13,6 +13,13 @@ public sealed class PlayMusic : Command
     public bool loop = true;
     public float fadeDuration = 1;
 
+    /// <summary>The importer's filler: the clip, and whether it loops.</summary>
+    public void LoadData(AudioClip clip, bool repeat)
+    {
+        musicClip = clip;
+        loop = repeat;
+    }
+
     public override void OnEnter()
     {
         musicClip ??= soundClip;

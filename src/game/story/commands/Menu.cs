@@ -16,6 +16,17 @@ public class Menu : Command
 
     public virtual int _price => price;
 
+    /// <summary>The importer's loose filler takes nothing: an option needs its text, price and target by name.</summary>
+    public override void LoadData(object[] args) { }
+
+    /// <summary>The importer's filler: the option's text, its price and the block it leads to.</summary>
+    public void LoadData(string t, int p, Block b)
+    {
+        text = t;
+        price = p;
+        targetBlock = b;
+    }
+
     public override void OnEnter()
     {
         // A choice is made on an empty stage; the next line then counts as the first.
@@ -57,6 +68,13 @@ public class MenuTimer : Command
     public int index;
     public List<string> targetBlock = [];
     public float durationOLD;
+
+    /// <summary>The importer's filler: the seconds, and the index of the command the timer belongs after; the block is not kept.</summary>
+    public void LoadData(float duration, Block block, int commandID)
+    {
+        _duration = new FloatData(duration);
+        index = commandID;
+    }
 
     public override void OnEnter()
     {

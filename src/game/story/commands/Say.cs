@@ -40,6 +40,57 @@ public sealed class Say : Command
         characterEmotion = emotion;
     }
 
+    /// <summary>The importer's filler from loose values: a character, the text, and the name of one of the character's emotion objects.</summary>
+    public override void LoadData(object[] args)
+    {
+        try
+        {
+            character = args.ElementAtOrDefault(0) as Character;
+            storyText = args.ElementAtOrDefault(1) as string ?? "";
+            if (character is { portraits.Count: > 0 }) portrait = character.portraits[0];
+            if (args.ElementAtOrDefault(2) is string { Length: > 0 } emotion && EmotionOf(character, emotion) is { } child) characterEmotion = child;
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e.Message);
+        }
+    }
+
+    /// <summary>The importer's filler: speaker, text, emotion object by name, and portrait by name.</summary>
+    public void LoadData(Character character, string text, string emotion, string portrait)
+    {
+        try
+        {
+            this.character = character;
+            storyText = text;
+            if (!string.IsNullOrEmpty(emotion) && EmotionOf(character, emotion) is { } child) characterEmotion = child;
+        }
+        catch (Exception e)
+        {
+            Log.Warning(e.Message);
+        }
+        try
+        {
+            if (character.portraits.Count == 0) return;
+            if (string.IsNullOrEmpty(portrait))
+            {
+                this.portrait = character.portraits[0];
+                return;
+            }
+            var at = character.portraits.FindIndex(p => p.Name == portrait);
+            Log.Info($"Portrait : {character.portraits[0].Name} {portrait} {at}");
+            // The first portrait is the default one, so naming it changes nothing.
+            if (at > 0) Portrait = character.portraits[at];
+        }
+        catch (Exception e)
+        {
+            Log.Warning("PORTRAITS : " + e.Message);
+        }
+    }
+
+    static SceneObject? EmotionOf(Character? character, string emotion) =>
+        character?.Object.Children.FirstOrDefault(c => c.Name == emotion && !c.IsDestroyed);
+
     public override void OnEnter()
     {
         var key = _key ??= storyText;

@@ -64,6 +64,14 @@ public sealed class FadeToView : Command
     public Ease posTweenType = Ease.InOutQuad;
     public Ease rotateTweenType = Ease.InOutQuad;
 
+    /// <summary>The importer's filler: where the camera goes, how long it takes, and whether the story waits.</summary>
+    public void LoadData(View target, float time, bool wait)
+    {
+        targetView = target;
+        duration = time;
+        waitUntilFinished = wait;
+    }
+
     public override void OnEnter()
     {
         ViewPortraits.Activate(targetView, hideAll: true);
@@ -93,6 +101,14 @@ public sealed class MoveToView : Command
     public Ease posTweenType = Ease.InOutQuad;
     public Ease rotateTweenType = Ease.InOutQuad;
 
+    /// <summary>The importer's filler: where the camera goes, how long it takes, and whether the story waits.</summary>
+    public void LoadData(View target, float time, bool wait)
+    {
+        targetView = target;
+        duration = time;
+        waitUntilFinished = wait;
+    }
+
     public override void OnEnter()
     {
         if (ViewPortraits.Current is { } stage) stage.ActiveView = targetView;
@@ -119,6 +135,9 @@ public sealed class MoveToView : Command
 public sealed class NotificationCommand : Command
 {
     public string text = "";
+
+    /// <summary>The importer's filler: the first value is the phrase key of the notice.</summary>
+    public override void LoadData(object[] args) => text = args.ElementAtOrDefault(0) as string ?? "";
 
     public override void OnEnter()
     {

@@ -5,7 +5,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>The choices of a story menu: one button per option, free or priced, with an optional countdown.</summary>
-public class MenuDialog : Component
+public class MenuDialog : Component, IUIElement
 {
     public const int CHOICE_SIZE_NO_PRICE = 700;
     public const int CHOICE_SIZE_PRICE = 580;

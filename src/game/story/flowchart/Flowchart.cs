@@ -160,12 +160,17 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
         }
     }
 
-    /// <summary>One more than the largest item id of all blocks and commands.</summary>
+    /// <summary>One more than the largest item id of all blocks and commands, and never below a reserved floor.</summary>
     public int NextItemId()
     {
-        var largest = -1;
+        var largest = Math.Max(-1, _idFloor - 1);
         foreach (var b in Object.GetComponents<Block>()) largest = Math.Max(largest, b.ItemId);
         foreach (var c in Object.GetComponents<Command>()) largest = Math.Max(largest, c.ItemId);
         return largest + 1;
     }
+
+    /// <summary>Makes the item ids given from now on start at <paramref name="floor"/> or above, as an episode's own range.</summary>
+    public void ReserveItemIds(int floor) => _idFloor = Math.Max(_idFloor, floor);
+
+    int _idFloor;
 }

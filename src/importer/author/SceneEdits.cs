@@ -1,0 +1,112 @@
+using System.Text.Json.Nodes;
+
+namespace Quorlin.Importer;
+
+/// <summary>The hand edits of episode.json, made on the written scene so that they survive every re-import.</summary>
+/// <remarks>
+/// Commands are anchored by their block's name and the text of a line in it. New components go at the end of the
+/// flowchart's list, so the references the import wrote, which count components of a type, stay true.
+/// </remarks>
+public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<string, bool> isCommand, Action<string> error)
+{
+    JsonArray Objects => (JsonArray)scene["objects"]!;
+    JsonObject FlowchartObject => Objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Flowchart");
+    JsonArray Components => (JsonArray)FlowchartObject["components"]!;
+
+    public void AddObjects(JsonArray? objects)
+    {
+        foreach (var o in objects ?? []) Objects.Add(o!.DeepClone());
+    }
+
+    public void AddOverrides(JsonArray? overrides)
+    {
+        if (overrides is null || overrides.Count == 0) return;
+        if (scene["overrides"] is not JsonArray list) scene["overrides"] = list = [];
+        foreach (var o in overrides) list.Add(o!.DeepClone());
+    }
+
+    /// <summary>Blocks the author writes whole: a name and its commands.</summary>
+    public void AddBlocks(JsonArray? blocks)
+    {
+        foreach (var node in blocks ?? [])
+        {
+            if (node is not JsonObject block || (string?)block["name"] is not { } name)
+            {
+                error("a hand-made block needs a \"name\" and its \"commands\"");
+                continue;
+            }
+            var list = new JsonArray();
+            foreach (var command in block["commands"] as JsonArray ?? []) list.Add(AddComponent(command));
+            Components.Add(new JsonObject
+            {
+                ["type"] = "Block",
+                ["fields"] = new JsonObject { ["blockName"] = name, ["itemId"] = nextItemId(), ["commandList"] = list },
+            });
+        }
+    }
+
+    /// <summary>Commands placed before or after a line, or at the start or end of a block.</summary>
+    public void Place(JsonArray? placements)
+    {
+        foreach (var node in placements ?? [])
+        {
+            if (node is not JsonObject place || Anchor(place) is not { } anchor) continue;
+            var (list, at) = anchor;
+            var where = (string?)place["where"] ?? (place["line"] is null ? "end" : "after");
+            var index = place["line"] is null ? (where == "start" ? 0 : list.Count) : where == "before" ? at : at + 1;
+            var commands = place["commands"] as JsonArray ?? (place["command"] is { } one ? new JsonArray(one.DeepClone()) : []);
+            foreach (var command in commands) list.Insert(index++, AddComponent(command));
+        }
+    }
+
+    /// <summary>Fields set on the command of a line, such as a voice clip on a dialogue line.</summary>
+    public void Set(JsonArray? sets)
+    {
+        foreach (var node in sets ?? [])
+        {
+            if (node is not JsonObject set || Anchor(set) is not { } anchor || anchor.At < 0) continue;
+            var reference = (JsonObject)anchor.List[anchor.At]!;
+            var command = Resolve(reference)!;
+            var fields = command["fields"] as JsonObject ?? (JsonObject)(command["fields"] = new JsonObject());
+            foreach (var (key, value) in set["fields"] as JsonObject ?? []) fields[key] = value?.DeepClone();
+        }
+    }
+
+    (JsonArray List, int At)? Anchor(JsonObject edit)
+    {
+        var blockName = (string?)edit["block"];
+        var block = Components.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "Block" && (string?)c["fields"]?["blockName"] == blockName);
+        if (block is null)
+        {
+            error($"unknown anchor: no block \"{blockName}\"");
+            return null;
+        }
+        var list = (JsonArray)block["fields"]!["commandList"]!;
+        if ((string?)edit["line"] is not { } line) return (list, -1);
+        for (var i = 0; i < list.Count; i++)
+            if (Resolve((JsonObject)list[i]!) is { } command && Text(command) == line) return (list, i);
+        error($"unknown anchor: no line \"{line}\" in block \"{blockName}\"");
+        return null;
+    }
+
+    static string? Text(JsonObject command) => (string?)command["fields"]?["storyText"] ?? (string?)command["fields"]?["text"];
+
+    JsonObject? Resolve(JsonObject reference)
+    {
+        // A bare reference in a list of commands names the first command of the object.
+        if ((string?)reference["component"] is not { } type) return Components.OfType<JsonObject>().FirstOrDefault(c => isCommand((string?)c["type"] ?? ""));
+        var index = (int?)reference["index"] ?? 0;
+        return Components.OfType<JsonObject>().Where(c => (string?)c["type"] == type).ElementAtOrDefault(index);
+    }
+
+    JsonObject AddComponent(JsonNode? command)
+    {
+        var component = (JsonObject)command!.DeepClone();
+        var type = (string?)component["type"] ?? "";
+        var fields = component["fields"] as JsonObject ?? (JsonObject)(component["fields"] = new JsonObject());
+        fields["itemId"] = nextItemId();
+        var index = Components.OfType<JsonObject>().Count(c => (string?)c["type"] == type);
+        Components.Add(component);
+        return new JsonObject { ["$ref"] = "Flowchart", ["component"] = type, ["index"] = index };
+    }
+}

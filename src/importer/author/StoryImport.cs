@@ -1,0 +1,345 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorlin.Engine;
+using Quorlin.Game.Shell;
+using Tavrin;
+
+namespace Quorlin.Importer;
+
+/// <summary>Turns each story's data file, alias list and episode scripts into the scene files and phrase tables the game reads.</summary>
+/// <remarks>
+/// What it writes lies in a folder of its own, which the content build bundles as if it were authored. An episode
+/// with an error keeps its last good scene, and the build fails.
+/// </remarks>
+public sealed class StoryImport(string assets, string generated, Diagnostics diagnostics, TextWriter progress)
+{
+    public const string StoryFile = "story.json";
+    public const string AliasFile = "aliases.txt";
+    public const string ScriptFile = "script.json";
+    public const string EpisodeFile = "episode.json";
+    const string EpisodeFolder = "Episodes";
+
+    static readonly JsonSerializerOptions Pretty = new() { WriteIndented = true, IndentSize = 2, NewLine = "\n", Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Whether a file of the assets is read only by this import and is not itself content.</summary>
+    public static bool IsAuthoringInput(string relative)
+    {
+        var parts = relative.Split('/');
+        if (parts.Length < 3 || parts[0] != "Stories") return false;
+        if (parts.Length == 3) return parts[2] is StoryFile or AliasFile;
+        return parts.Length == 5 && parts[2] == EpisodeFolder && parts[4] is ScriptFile or EpisodeFile;
+    }
+
+    /// <summary>Imports every story that has a data file; gives the files written, relative to the generated folder.</summary>
+    public List<string> Run()
+    {
+        var written = new List<string>();
+        var stories = Path.Combine(assets, "Stories");
+        if (!Directory.Exists(stories)) return written;
+        foreach (var folder in Directory.EnumerateDirectories(stories).Order(Velnor.NaturalOrder.Instance))
+            if (File.Exists(Path.Combine(folder, StoryFile))) written.AddRange(ImportStory(folder));
+        return written;
+    }
+
+    IEnumerable<string> ImportStory(string folder)
+    {
+        var story = Path.GetFileName(folder);
+        var episodes = Directory.Exists(Path.Combine(folder, EpisodeFolder))
+            ? Directory.EnumerateDirectories(Path.Combine(folder, EpisodeFolder)).Where(e => File.Exists(Path.Combine(e, ScriptFile))).Order(Velnor.NaturalOrder.Instance).ToList()
+            : [];
+        var digest = Digest(folder);
+        var record = Path.Combine(generated, ".imports", story + ".json");
+        if (File.Exists(record) && JsonSerializer.Deserialize<ImportRecord>(File.ReadAllText(record)) is { } last && last.Digest == digest
+            && last.Files.All(f => File.Exists(Path.Combine(generated, f))))
+        {
+            // Findings of an unchanged story are told again, so that a build never passes over them silently.
+            foreach (var d in last.Findings) diagnostics.Add(d);
+            return last.Files;
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var findings = new Diagnostics();
+        var files = new List<string>();
+        var storyPath = Path.Combine(folder, StoryFile);
+        if (ReadJson(storyPath, findings) is not JsonObject data)
+            return Finish(story, record, digest, files, findings, previous: true);
+
+        var aliasPath = Path.Combine(folder, AliasFile);
+        var aliases = File.Exists(aliasPath) ? File.ReadAllText(aliasPath) : "";
+        var types = SceneContent.ReferenceTypes(key => Exists(key));
+        using (var validation = new ValidationRun())
+        {
+            var database = ReadDatabase(data, types, storyPath, findings);
+            var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
+            var progressIndex = 0;
+            foreach (var episode in episodes)
+            {
+                var name = Path.GetFileName(episode);
+                var index = ParseIndex(name);
+                var scriptPath = Path.Combine(episode, ScriptFile);
+                if (index is null)
+                {
+                    findings.Error(scriptPath, 0, "QA111", $"an episode folder is named Episode and its number, as Episode1, not \"{name}\"");
+                    continue;
+                }
+                var script = File.ReadAllText(scriptPath);
+                var settingsPath = Path.Combine(episode, EpisodeFile);
+                var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
+                if (settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text || database is null)
+                {
+                    progressIndex++;
+                    continue;
+                }
+                var settings = new EpisodeSettings(settingsJson);
+                var import = new EpisodeImport(assets, story, index.Value, progressIndex++, database(), script, aliases, settings);
+                import.Import(Path.Combine(assets, "Stories", story, "Interface"));
+                import.AddEntry(settings);
+                foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
+                episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text));
+            }
+
+            foreach (var (key, import, settings, scriptPath, text) in episodeScenes)
+            {
+                var before = findings.ErrorCount;
+                var settingsPath = Path.Combine(Path.GetDirectoryName(scriptPath)!, EpisodeFile);
+                var json = WriteScene(import, settings, data, types, settingsPath, findings);
+                if (json is not null)
+                {
+                    validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
+                    var bad = import.Gen.Problems.Any(p => p.Severity == Severity.Error) || findings.ErrorCount > before;
+                    if (!bad)
+                    {
+                        files.Add(WriteGenerated(key + ".json", json));
+                        files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
+                    }
+                    else files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
+                }
+                import.Dispose();
+            }
+            if (database is not null) files.AddRange(WriteStoryFiles(story, data, database, types, storyPath, findings));
+        }
+        progress.WriteLine($"  imported {story}: {episodes.Count} episodes in {clock.Elapsed.TotalSeconds:0.00} s");
+        return Finish(story, record, digest, files, findings, previous: false);
+    }
+
+    IEnumerable<string> Finish(string story, string record, string digest, List<string> files, Diagnostics findings, bool previous)
+    {
+        foreach (var d in findings.Sorted()) diagnostics.Add(d);
+        if (previous) files.AddRange(Directory.Exists(Path.Combine(generated, "Stories", story))
+            ? Directory.EnumerateFiles(Path.Combine(generated, "Stories", story), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(generated, f).Replace('\\', '/'))
+            : []);
+        Directory.CreateDirectory(Path.GetDirectoryName(record)!);
+        // A story with errors is imported again next time, whatever changed.
+        var kept = findings.HasErrors ? "" : digest;
+        File.WriteAllText(record, JsonSerializer.Serialize(new ImportRecord(kept, [.. files.Distinct()], [.. findings.Sorted()])));
+        return files;
+    }
+
+    bool Exists(string key) =>
+        File.Exists(Path.Combine(assets, key + ".svg")) || File.Exists(Path.Combine(assets, key + ".png")) || File.Exists(Path.Combine(assets, key + ".ogg"))
+        || File.Exists(Path.Combine(assets, key + ".wav")) || Directory.Exists(Path.Combine(assets, key));
+
+    /// <summary>Every input of a story, and the tool itself: a change to any of them imports the story again.</summary>
+    string Digest(string folder)
+    {
+        var text = new StringBuilder(typeof(StoryImport).Assembly.ManifestModule.ModuleVersionId.ToString()).Append('\n');
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(assets, file).Replace('\\', '/');
+            // Pictures and sounds count by name, for they are looked up; their pixels are the bundle's business.
+            text.Append(relative).Append('\t');
+            if (IsAuthoringInput(relative)) text.Append(Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file))));
+            text.Append('\n');
+        }
+        foreach (var key in new[] { "Audio", "Covers" })
+            if (Directory.Exists(Path.Combine(assets, key)))
+                foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, key), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                    text.Append(Path.GetRelativePath(assets, file).Replace('\\', '/')).Append('\n');
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    static int? ParseIndex(string folder) =>
+        folder.StartsWith(Velnor.DrunkGen.EPISODE, StringComparison.Ordinal) && int.TryParse(folder[Velnor.DrunkGen.EPISODE.Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    static JsonNode? ReadJson(string path, Diagnostics findings)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            findings.Error(path, (int)(e.LineNumber ?? 0) + 1, "QA006", $"the file is not valid JSON: {e.Message.Split(" Path:")[0]}");
+            return null;
+        }
+    }
+
+    /// <summary>A maker of the story's database, one for each scene; the items the imports add are shared by all of them.</summary>
+    Func<StoryDB>? ReadDatabase(JsonObject data, SceneTypes types, string storyPath, Diagnostics findings)
+    {
+        if (data["database"] is not JsonObject fields)
+        {
+            findings.Error(storyPath, 0, "QA112", "story.json needs a \"database\": the story's items, stats and music");
+            return null;
+        }
+        foreach (var key in AssetKeys(fields).Where(k => !Exists(k)).Distinct())
+            findings.Error(storyPath, LineOf(storyPath, key), "QA108", $"missing picture or sound \"{key}\"");
+        StoryDB shared;
+        try
+        {
+            using var run = new ValidationRun();
+            shared = EpisodeImport.ReadDatabase(fields, types);
+        }
+        catch (SceneFileException e)
+        {
+            foreach (var error in e.Errors) findings.Error(storyPath, 0, "QA112", error.Message);
+            return null;
+        }
+        return () =>
+        {
+            var db = new StoryDB
+            {
+                storyID = shared.storyID, defaultCloth = shared.defaultCloth, defaultHair = shared.defaultHair, defaultType = shared.defaultType,
+                typeAssets = shared.typeAssets, hairAssets = shared.hairAssets, clothAssets = shared.clothAssets, accessoryAssets = shared.accessoryAssets,
+                unusableAssets = shared.unusableAssets, characterAssets = shared.characterAssets, roomAssets = shared.roomAssets,
+                music = shared.music, sfx = shared.sfx, variableAliases = shared.variableAliases, characterAliases = shared.characterAliases,
+            };
+            return db;
+        };
+    }
+
+    static IEnumerable<string> AssetKeys(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o)
+                {
+                    if (key is "$asset" or "$atlas" or "$background" && (string?)value is { } k) yield return k;
+                    foreach (var inner in AssetKeys(value)) yield return inner;
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                    foreach (var inner in AssetKeys(item)) yield return inner;
+                break;
+        }
+    }
+
+    static int LineOf(string path, string text)
+    {
+        var lines = File.ReadAllLines(path);
+        var at = Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
+        return at + 1;
+    }
+
+    JsonObject? WriteScene(EpisodeImport import, JsonObject settings, JsonObject story, SceneTypes types, string settingsPath, Diagnostics findings)
+    {
+        var text = SceneFile.Write(import.Written, types, Game.Screens.StageScreens.StagePath);
+        var scene = JsonNode.Parse(text)!.AsObject();
+        var overrides = new JsonArray();
+        if (story["cover"]?["wardrobeID"] is JsonValue wardrobe)
+            overrides.Add(new JsonObject { ["path"] = "UIOverlay", ["component"] = "UIOverlay", ["fields"] = new JsonObject { ["WardrobeID"] = wardrobe.DeepClone() } });
+        if (story["glossary"] is JsonArray glossary)
+            overrides.Add(new JsonObject { ["path"] = "Glossary", ["component"] = "Glossary", ["fields"] = new JsonObject { ["characterInfo"] = glossary.DeepClone() } });
+        foreach (var (image, sprite) in import.Skinned)
+            overrides.Add(new JsonObject
+            {
+                ["path"] = image.Object.Path[(import.Stage.Name.Length + 1)..],
+                ["component"] = "Image",
+                ["fields"] = new JsonObject { ["Sprite"] = new JsonObject { ["$asset"] = sprite.Key } },
+            });
+        var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
+            message => findings.Error(settingsPath, 0, "QA113", message));
+        edits.AddOverrides(overrides);
+        edits.AddOverrides(settings["overrides"] as JsonArray);
+        edits.AddObjects(settings["objects"] as JsonArray);
+        edits.AddBlocks(settings["blocks"] as JsonArray);
+        edits.Place(settings["place"] as JsonArray);
+        edits.Set(settings["set"] as JsonArray);
+        return scene;
+    }
+
+    IEnumerable<string> WriteStoryFiles(string story, JsonObject data, Func<StoryDB> database, SceneTypes types, string storyPath, Diagnostics findings)
+    {
+        var files = new List<string>();
+        if (data["cover"] is JsonObject cover) files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
+        if (data["loadingCover"] is JsonObject loading) files.Add(WriteGenerated($"Covers/{story}/LoadCover.json", loading.ToJsonString(Pretty) + "\n"));
+        if (data["wardrobe"] is JsonObject wardrobe && (string?)data["cover"]?["wardrobeID"] is { } id)
+        {
+            var db = database();
+            var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
+            holder.Add(new WardrobeDB
+            {
+                storyID = db.storyID, defaultCloth = db.defaultCloth, defaultHair = db.defaultHair, defaultType = db.defaultType,
+                typeAssets = db.typeAssets, hairAssets = db.hairAssets, clothAssets = db.clothAssets, accessoryAssets = db.accessoryAssets,
+            });
+            var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
+            var scene = JsonNode.Parse(text)!.AsObject();
+            foreach (var o in wardrobe["objects"] as JsonArray ?? []) ((JsonArray)scene["objects"]!).Add(o!.DeepClone());
+            files.Add(WriteGenerated($"Stories/{story}/{id}/scene.json", scene.ToJsonString(Pretty) + "\n"));
+        }
+        return files;
+    }
+
+    string WriteGenerated(string relative, JsonObject scene) => WriteGenerated(relative, scene.ToJsonString(Pretty) + "\n");
+
+    string WriteGenerated(string relative, string text)
+    {
+        var path = Path.Combine(generated, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
+        return relative;
+    }
+
+    IEnumerable<string> Previous(params string[] relatives) => relatives.Where(r => File.Exists(Path.Combine(generated, r)));
+
+    /// <summary>The episode's phrase table: each line's English, which is its key, and its Russian.</summary>
+    static string Phrases(ScriptText text, string scriptPath, Diagnostics findings)
+    {
+        var rows = new List<(string Key, string Ru)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < text.Episode.nodes.Length; i++)
+        {
+            var node = text.Episode.nodes[i];
+            void Row(string english, string? russian)
+            {
+                if (english.Length == 0 || !seen.Add(english)) return;
+                if (string.IsNullOrEmpty(russian))
+                    findings.Warning(scriptPath, text.FileLines.ElementAtOrDefault(i), "QA130", $"no Russian for \"{Short(english)}\"; add \"{(ReferenceEquals(english, node.text) ? "text_ru" : "choice_ru")}\"");
+                rows.Add((english, russian ?? english));
+            }
+            if (node.npc.Length > 0) Row(node.text, text.Russian[i].Text);
+            if (!node.whats_up.Contains("[choice=cloth", StringComparison.Ordinal) && !IsCarouselOption(text.Episode.nodes, i)) Row(node.choice, text.Russian[i].Choice);
+        }
+        var csv = new StringBuilder("key,English,Russian\n");
+        foreach (var (key, ru) in rows) csv.Append(Csv(key)).Append(',').Append(Csv(key)).Append(',').Append(Csv(ru)).Append('\n');
+        return csv.ToString();
+    }
+
+    // A carousel option's "choice" is an item id, which the story's own phrases name.
+    static bool IsCarouselOption(Velnor.EpisodeNode[] nodes, int i)
+    {
+        for (var k = Math.Max(0, i - 9); k < i; k++)
+            if (nodes[k].whats_up is var w && (w.Contains("[choice=cloth", StringComparison.Ordinal) || w.Contains("[choice=hair", StringComparison.Ordinal)
+                || w.Contains("[choice=acessory", StringComparison.Ordinal) || w.Contains("[choice=room", StringComparison.Ordinal) || w.Contains("[choice=item", StringComparison.Ordinal)))
+                return true;
+        return false;
+    }
+
+    static string Short(string text) => text.Length > 40 ? text[..40] + "…" : text;
+
+    static string Csv(string text) => text.IndexOfAny([',', '"', '\n', '\r']) >= 0 ? "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"" : text;
+
+    static void Report(Diagnostics findings, string scriptPath, ScriptText text, Velnor.ImportProblem problem)
+    {
+        var line = text.FileLines.ElementAtOrDefault(problem.Line);
+        if (problem.Severity == Severity.Error) findings.Error(scriptPath, line, problem.Code, problem.Message);
+        else findings.Warning(scriptPath, line, problem.Code, problem.Message);
+    }
+
+    sealed record ImportRecord(string Digest, List<string> Files, List<Diagnostic> Findings);
+}

@@ -1,0 +1,115 @@
+using System.Text.Json.Nodes;
+using Quorlin.Engine;
+using Quorlin.Game.Shell;
+using Tavrin;
+
+namespace Quorlin.Importer;
+
+/// <summary>Reads each written scene back as the game will, and follows its blocks to see that every path reaches the episode's end.</summary>
+public sealed class ValidationRun : IDisposable
+{
+    readonly Run _run;
+
+    public ValidationRun()
+    {
+        _run = new Run(new RunHost { Clock = TimeProvider.System });
+        _run.Enter();
+        GameBoot.RegisterScenes(_run);
+    }
+
+    public void Check(string key, JsonObject json, SceneTypes types, EpisodeImport import, string scriptPath, string settingsPath, ScriptText text, Diagnostics findings)
+    {
+        _run.Enter();
+        IReadOnlyList<SceneObject> roots;
+        try
+        {
+            roots = SceneFile.Read(key, json.ToJsonString(), types).BuildRoots();
+        }
+        catch (SceneFileException e)
+        {
+            foreach (var error in e.Errors) findings.Error(settingsPath, 0, "QA113", error.Message);
+            return;
+        }
+        if (roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<Flowchart>()).FirstOrDefault(f => f is not null) is not { } flowchart) return;
+        int LineOf(int itemId) => import.Gen.LineOfItem.TryGetValue(itemId, out var line) ? text.FileLines.ElementAtOrDefault(line) : 0;
+        void Error(int itemId, string code, string message)
+        {
+            if (import.Gen.LineOfItem.ContainsKey(itemId)) findings.Error(scriptPath, LineOf(itemId), code, message);
+            else findings.Error(settingsPath, 0, code, message);
+        }
+
+        var blocks = flowchart.Blocks.ToList();
+        foreach (var block in blocks) CheckConditions(block, Error);
+
+        var entry = flowchart.Object.GetComponents<GameStarted>().Select(g => g.parentBlock).FirstOrDefault(b => b is not null);
+        if (entry is null) return;
+        var reached = new HashSet<Block>();
+        var open = new Stack<Block>([entry]);
+        while (open.TryPop(out var block))
+        {
+            if (!reached.Add(block)) continue;
+            foreach (var next in Next(flowchart, block)) open.Push(next);
+            if (EndsNowhere(block))
+                Error(block.CommandList.LastOrDefault()?.ItemId ?? block.ItemId, "QA114",
+                    $"the story stops at the end of block \"{block.BlockName}\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json");
+        }
+        foreach (var block in blocks.Where(b => !reached.Contains(b)))
+        {
+            var line = LineOf(block.ItemId);
+            findings.Warning(line > 0 ? scriptPath : settingsPath, line, "QA120", $"nothing leads to block \"{block.BlockName}\"");
+        }
+    }
+
+    static void CheckConditions(Block block, Action<int, string, string> error)
+    {
+        var open = new Stack<Command>();
+        foreach (var command in block.CommandList)
+        {
+            if (command.OpenBlock()) open.Push(command);
+            else if (command.CloseBlock() && command is End && !open.TryPop(out _))
+                error(command.ItemId, "QA115", $"an \"endif\" with no \"if\" before it in block \"{block.BlockName}\"");
+        }
+        foreach (var unclosed in open) error(unclosed.ItemId, "QA115", $"an \"if\" without \"endif\" in block \"{block.BlockName}\"");
+    }
+
+    /// <summary>Where the story can go from a block.</summary>
+    static IEnumerable<Block> Next(Flowchart flowchart, Block block)
+    {
+        foreach (var command in block.CommandList)
+        {
+            switch (command)
+            {
+                case Tavrin.Call { targetBlock: { } target }:
+                    yield return target;
+                    break;
+                case Menu { targetBlock: { } target }:
+                    yield return target;
+                    break;
+                case StartOrLoad start when flowchart.FindBlock(start.StartBlock) is { } first:
+                    yield return first;
+                    break;
+                case CheckChoiceCommand check when flowchart.FindBlock(check.BlockName) is { } jump:
+                    yield return jump;
+                    break;
+                case MenuTimer timer:
+                    foreach (var name in timer.targetBlock)
+                        if (flowchart.FindBlock(name) is { } timed) yield return timed;
+                    break;
+                case ChoiceMenuCommand carousel:
+                    foreach (var choice in carousel.choices ?? [])
+                        if (flowchart.FindBlock(choice.nextBlock) is { } chosen) yield return chosen;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A block whose last step neither moves on nor ends the episode leaves the player with nothing to do.</summary>
+    static bool EndsNowhere(Block block)
+    {
+        var commands = block.CommandList;
+        if (commands.Any(c => c is SeriesEnd or Menu or StartOrLoad)) return false;
+        return commands.LastOrDefault() is not Tavrin.Call { targetBlock: not null };
+    }
+
+    public void Dispose() => _run.Dispose();
+}

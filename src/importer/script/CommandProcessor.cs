@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+using Quorlin.Engine;
+using Tavrin;
+
+namespace Velnor;
+
+/// <summary>The keyword registry: splits a line's bracketed commands and hands each to the handler of its keyword.</summary>
+public sealed partial class CommandProcessor : Component
+{
+    public string commandLine = "";
+    public DrunkGen? drunkGen;
+    public List<BaseCommand> commands = [];
+    public string m_message = "message";
+
+    public string update => "Update " + commands.Count;
+
+    /// <summary>Rebuilds the registry: one fresh handler of every keyword class, in the order they are declared.</summary>
+    public void GetAllCommands()
+    {
+        commands = [.. Utility.FindAllDerivedTypes<BaseCommand>().Select(t => (BaseCommand)Activator.CreateInstance(t)!)];
+    }
+
+    /// <summary>Runs the keywords of one command text that belong to <paramref name="queryType"/>.</summary>
+    public void ProcessCommand(DrunkGen gen, EpisodeNode node, Block? block, string command, BaseCommand.EQueryOrder queryType, int index)
+    {
+        if (string.IsNullOrEmpty(command))
+        {
+            m_message = "Command is empty";
+            return;
+        }
+        foreach (Match match in Bracket().Matches(command))
+        {
+            var parts = match.Groups[1].Value.Split('=', ';');
+            var keyword = parts[0];
+            var handler = commands.FirstOrDefault(c => c.GetAlias() == keyword);
+            if (handler is null)
+            {
+                m_message = "Command Not Found " + keyword;
+                // Both passes read every bracket; the problem is told once.
+                if (queryType == BaseCommand.EQueryOrder.PostSay) gen.Problem("QA101", $"unknown keyword \"{keyword}\"{Suggest(keyword)}");
+                continue;
+            }
+            if (handler.QueryOrder == queryType) handler.Execute(gen, node, block, parts[1..]);
+        }
+    }
+
+    string Suggest(string keyword)
+    {
+        var known = commands.Select(c => c.GetAlias()).Where(a => a.Length > 0).Distinct().ToList();
+        var near = known.FirstOrDefault(a => string.Equals(a, keyword, StringComparison.OrdinalIgnoreCase))
+            ?? known.OrderBy(a => Distance(a, keyword)).FirstOrDefault(a => Distance(a, keyword) <= 2);
+        return near is null ? "; the keywords are " + string.Join(", ", known) : $"; did you mean \"{near}\"?";
+    }
+
+    /// <summary>How many letters one word needs changed to become the other.</summary>
+    public static int Distance(string a, string b)
+    {
+        var row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    [GeneratedRegex(@"\[(.+?)\]")]
+    private static partial Regex Bracket();
+}
+
+/// <summary>The handler of one script keyword.</summary>
+public abstract class BaseCommand
+{
+    /// <summary>The pass in which a handler acts: before or after the line's dialogue.</summary>
+    public enum EQueryOrder { PreSay = 1, PostSay = 2 }
+
+    public abstract string GetAlias();
+
+    public virtual EQueryOrder QueryOrder => EQueryOrder.PostSay;
+
+    public abstract List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args);
+
+    public virtual void AddComand(Block block, Component component) { }
+
+    /// <summary>The speaker of a line, by the alias its "npc" names.</summary>
+    protected static Character? Speaker(DrunkGen gen, EpisodeNode node) => gen.CharacterGenerator?.GetCharacter(node.npc.TrimEnd(), true);
+
+    /// <summary>A whole number argument; a missing or malformed one is reported and gives none.</summary>
+    protected int? Number(DrunkGen gen, string[] args, int at, string what)
+    {
+        var text = args.ElementAtOrDefault(at);
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+        gen.Problem("QA102", string.IsNullOrEmpty(text)
+            ? $"\"[{GetAlias()}]\" needs {what}, a whole number"
+            : $"{what} of \"[{GetAlias()}]\" must be a whole number, not \"{text}\"");
+        return null;
+    }
+
+    /// <summary>A text argument that must be there; a missing one is reported.</summary>
+    protected string? Required(DrunkGen gen, string[] args, int at, string what)
+    {
+        var text = args.ElementAtOrDefault(at);
+        if (!string.IsNullOrEmpty(text)) return text;
+        gen.Problem("QA102", $"\"[{GetAlias()}]\" needs {what}");
+        return null;
+    }
+}
