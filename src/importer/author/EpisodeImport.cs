@@ -30,7 +30,7 @@ public sealed class EpisodeImport : IDisposable
 
     readonly Run _run;
     readonly AuthoringScene _scene = new();
-    readonly SceneObject _tool = new("Importer");
+    readonly SceneObject _tool;
 
     public DrunkGen Gen { get; }
     public SceneObject StoryDbObject { get; }
@@ -48,6 +48,7 @@ public sealed class EpisodeImport : IDisposable
         _run = new Run(new RunHost { Clock = TimeProvider.System });
         _run.Enter();
         GameBoot.RegisterScenes(_run);
+        _tool = new SceneObject("Importer");
         Stage = _scene.Add(Templates.Find(StageScreens.StagePath)!.Make());
 
         StoryDbObject = _scene.Add(new SceneObject("StoryDB") { Tag = StoryDB.Tag });

@@ -59,17 +59,55 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         }
     }
 
-    /// <summary>Fields set on the command of a line, such as a voice clip on a dialogue line.</summary>
+    /// <summary>Fields set on the command of a line, such as a voice clip, or on the first command of a kind at or after it.</summary>
     public void Set(JsonArray? sets)
     {
         foreach (var node in sets ?? [])
         {
-            if (node is not JsonObject set || Anchor(set) is not { } anchor || anchor.At < 0) continue;
-            var reference = (JsonObject)anchor.List[anchor.At]!;
-            var command = Resolve(reference)!;
+            if (node is not JsonObject set || Anchor(set) is not { } anchor) continue;
+            var kind = (string?)set["command"];
+            var command = anchor.List.Skip(Math.Max(0, anchor.At)).OfType<JsonObject>().Select(Resolve)
+                .FirstOrDefault(c => c is not null && (kind is null || (string?)c["type"] == kind));
+            if (command is null || (kind is null && anchor.At < 0))
+            {
+                error($"unknown anchor: no {kind ?? "line"} to set in block \"{(string?)set["block"]}\"");
+                continue;
+            }
             var fields = command["fields"] as JsonObject ?? (JsonObject)(command["fields"] = new JsonObject());
             foreach (var (key, value) in set["fields"] as JsonObject ?? []) fields[key] = value?.DeepClone();
         }
+    }
+
+    /// <summary>Fields set on the episode's own objects, such as the colour of a speaker's name.</summary>
+    public void SetObjectFields(JsonArray? edits)
+    {
+        foreach (var node in edits ?? [])
+        {
+            if (node is not JsonObject edit) continue;
+            var path = (string?)edit["path"] ?? "";
+            var type = (string?)edit["component"];
+            var target = FindObject(path);
+            var component = (target?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == type);
+            if (component is null)
+            {
+                error($"unknown anchor: no {type} on \"{path}\"");
+                continue;
+            }
+            var fields = component["fields"] as JsonObject ?? (JsonObject)(component["fields"] = new JsonObject());
+            foreach (var (key, value) in edit["fields"] as JsonObject ?? []) fields[key] = value?.DeepClone();
+        }
+    }
+
+    JsonObject? FindObject(string path)
+    {
+        JsonArray? level = Objects;
+        JsonObject? found = null;
+        foreach (var part in path.Split('/'))
+        {
+            found = level?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["name"] == part);
+            level = found?["children"] as JsonArray;
+        }
+        return found;
     }
 
     (JsonArray List, int At)? Anchor(JsonObject edit)

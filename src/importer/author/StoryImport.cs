@@ -36,6 +36,28 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     /// <summary>Imports every story that has a data file; gives the files written, relative to the generated folder.</summary>
     public List<string> Run()
     {
+        // Each import binds a game run to its thread; a thread of its own keeps that from the caller's.
+        List<string>? written = null;
+        Exception? failed = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                written = RunHere();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+        return written!;
+    }
+
+    List<string> RunHere()
+    {
         var written = new List<string>();
         var stories = Path.Combine(assets, "Stories");
         if (!Directory.Exists(stories)) return written;
@@ -202,10 +224,21 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         {
             var db = new StoryDB
             {
-                storyID = shared.storyID, defaultCloth = shared.defaultCloth, defaultHair = shared.defaultHair, defaultType = shared.defaultType,
-                typeAssets = shared.typeAssets, hairAssets = shared.hairAssets, clothAssets = shared.clothAssets, accessoryAssets = shared.accessoryAssets,
-                unusableAssets = shared.unusableAssets, characterAssets = shared.characterAssets, roomAssets = shared.roomAssets,
-                music = shared.music, sfx = shared.sfx, variableAliases = shared.variableAliases, characterAliases = shared.characterAliases,
+                storyID = shared.storyID,
+                defaultCloth = shared.defaultCloth,
+                defaultHair = shared.defaultHair,
+                defaultType = shared.defaultType,
+                typeAssets = shared.typeAssets,
+                hairAssets = shared.hairAssets,
+                clothAssets = shared.clothAssets,
+                accessoryAssets = shared.accessoryAssets,
+                unusableAssets = shared.unusableAssets,
+                characterAssets = shared.characterAssets,
+                roomAssets = shared.roomAssets,
+                music = shared.music,
+                sfx = shared.sfx,
+                variableAliases = shared.variableAliases,
+                characterAliases = shared.characterAliases,
             };
             return db;
         };
@@ -260,6 +293,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         edits.AddBlocks(settings["blocks"] as JsonArray);
         edits.Place(settings["place"] as JsonArray);
         edits.Set(settings["set"] as JsonArray);
+        edits.SetObjectFields(settings["fields"] as JsonArray);
         return scene;
     }
 
@@ -274,8 +308,14 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
             var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
             holder.Add(new WardrobeDB
             {
-                storyID = db.storyID, defaultCloth = db.defaultCloth, defaultHair = db.defaultHair, defaultType = db.defaultType,
-                typeAssets = db.typeAssets, hairAssets = db.hairAssets, clothAssets = db.clothAssets, accessoryAssets = db.accessoryAssets,
+                storyID = db.storyID,
+                defaultCloth = db.defaultCloth,
+                defaultHair = db.defaultHair,
+                defaultType = db.defaultType,
+                typeAssets = db.typeAssets,
+                hairAssets = db.hairAssets,
+                clothAssets = db.clothAssets,
+                accessoryAssets = db.accessoryAssets,
             });
             var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
             var scene = JsonNode.Parse(text)!.AsObject();
@@ -313,7 +353,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 rows.Add((english, russian ?? english));
             }
             if (node.npc.Length > 0) Row(node.text, text.Russian[i].Text);
-            if (!node.whats_up.Contains("[choice=cloth", StringComparison.Ordinal) && !IsCarouselOption(text.Episode.nodes, i)) Row(node.choice, text.Russian[i].Choice);
+            if (node.whats_up.Contains("[choice", StringComparison.Ordinal) || !IsCarouselOption(text.Episode.nodes, i)) Row(node.choice, text.Russian[i].Choice);
         }
         var csv = new StringBuilder("key,English,Russian\n");
         foreach (var (key, ru) in rows) csv.Append(Csv(key)).Append(',').Append(Csv(key)).Append(',').Append(Csv(ru)).Append('\n');

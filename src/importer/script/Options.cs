@@ -31,8 +31,13 @@ public static class Options
         // Each offer has its own price; the story's item keeps the one the wardrobe asks.
         var offered = new StoryAsset
         {
-            storyID = known.storyID, slot = known.slot, id = known.id, assetID = known.assetID,
-            textDescription = known.textDescription, textDescription2 = known.textDescription2, sprite = known.sprite,
+            storyID = known.storyID,
+            slot = known.slot,
+            id = known.id,
+            assetID = known.assetID,
+            textDescription = known.textDescription,
+            textDescription2 = known.textDescription2,
+            sprite = known.sprite,
         };
         var choice = new Tavrin.Choice { asset = offered, Price = option.cost };
         if (!string.IsNullOrEmpty(option.fork)) choice.nextBlock = option.fork;

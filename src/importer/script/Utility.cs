@@ -30,12 +30,12 @@ public static class Utility
         return [.. Directory.EnumerateFiles(full)
             .Where(f => extensions.Any(e => f.EndsWith(e, StringComparison.OrdinalIgnoreCase)) && !Path.GetFileName(f).StartsWith('.'))
             .Select(Path.GetFileNameWithoutExtension).Distinct(StringComparer.Ordinal).Order(NaturalOrder.Instance)
-            .Select(name => Sprite.Reference(path + "/" + name!))];
+            .Select(name => Sprite.Reference(AssetFolders.Key(path + "/" + name!)))];
     }
 
     /// <summary>The picture of that name in a content folder, or none.</summary>
     public static Sprite? GetSprite(AssetFolders folders, string path, string name) =>
-        PictureExtensions.Any(e => File.Exists(Path.Combine(folders.Full(path), name + e))) ? Sprite.Reference(path + "/" + name) : null;
+        PictureExtensions.Any(e => File.Exists(Path.Combine(folders.Full(path), name + e))) ? Sprite.Reference(AssetFolders.Key(path + "/" + name)) : null;
 
     public static void AddCommandsToBlock(Block block, params Command[] commands)
     {

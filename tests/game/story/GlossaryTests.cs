@@ -167,8 +167,8 @@ public sealed class GlossaryTests
         game.TapAt(game.Look().Control("Confirm")!.Rect.Center);
         Assert.True(game.Until(() => SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
         var glossary = SceneObject.FindFirst<Glossary>()!;
-        Assert.Equal(["Hero", "Mara", "Ilya"], glossary.characterInfo.Select(c => c.id));
-        CharacterData.OpenCharacter("Hero");
+        Assert.Equal(["GG", "Mara", "Ilya"], glossary.characterInfo.Select(c => c.id));
+        CharacterData.OpenCharacter("GG");
         CharacterData.OpenCharacter("Mara");
         Story.GetStoryData().currentRace = 2;
         Save(game, $"glossary-bar-{language}.png");

@@ -32,7 +32,7 @@ public sealed partial class ShippedEpisodeTests
                 case "line":
                     Fits(game);
                     var dialog = SayDialog.ActiveSayDialog!;
-                    var entry = $"{dialog.storyKey} [{Story.GetStoryData().BackgroundID}, {Music()}, {Face()}]";
+                    var entry = $"{dialog.storyKey} [{Story.GetStoryData().viewID}, {Music()}, {Face()}]";
                     if (entry != last)
                     {
                         transcript.Add(entry);
@@ -125,7 +125,7 @@ public sealed partial class ShippedEpisodeTests
     {
         var straight = Read(Leave.Never);
         Assert.True(straight.Transcript.Count > 15, string.Join("\n", straight.Transcript));
-        Assert.Contains(straight.Transcript, l => l.Contains("Harbour") && l.Contains("Happy"));
+        Assert.Contains(straight.Transcript, l => l.Contains("Harbour") && l.EndsWith(", 2]", StringComparison.Ordinal));
         Assert.Contains(straight.Transcript, l => l.Contains("Workshop"));
 
         var restarted = Read(Leave.Restart);

@@ -20,6 +20,7 @@ public sealed class Character : Component
     public SayDialog? SetSayDialog => setSayDialog;
 
     /// <summary>The portrait drawer on the character's object, or one given by the story; with none, the character speaks as a narrator does.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public ICharacterDrawer? CharacterDrawer
     {
         // A drawer put on the object after the character still counts.
