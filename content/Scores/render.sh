@@ -86,7 +86,7 @@ finish() { # in out.ogg target
     sox "$1" -b 16 "$work/final.wav" gain "$gain"
     mkdir -p "$(dirname "$2")"
     oggenc -Q -q "$quality" --serial 1 -o "$2" "$work/final.wav"
-    printf '%-10s %6.2f s  %s LUFS  peak %s dB  %s\n' "$(basename "$2" .ogg)" \
+    printf '%-12s %6.2f s  %s LUFS  peak %s dB  %s\n' "$(basename "$2" .ogg)" \
         "$(soxi -D "$2")" "$(loudness "$2")" "$(peak "$2")" "$(du -h "$2" | cut -f1)"
 }
 
