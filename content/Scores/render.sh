@@ -111,8 +111,8 @@ tune() { # score.abc out.ogg loop-seconds
     finish "$work/$name.loop.wav" "$2" "$target_music"
 }
 
-# A synthesised ambience: the script beside this one defines a function that
-# writes the sound, and how long its loop and its cross-fade are.
+# A synthesised ambience: its script beside this one defines `synthesise`,
+# which writes the sound, and `loop_seconds` and `fade_seconds`.
 ambience() { # script.sh out.ogg target
     local name loop fade seconds
     name=$(basename "$1" .sh)
