@@ -94,7 +94,8 @@ finish() { # in out.ogg target
 play() { # score.abc out.wav
     local name
     name=$(basename "$1" .abc)
-    abc2midi "$here/$1" -o "$work/$name.mid" >/dev/null
+    # A voice whose bars do not add up only warns: show it.
+    abc2midi "$here/$1" -o "$work/$name.mid" | { grep -E '^(Warning|Error)' >&2 || true; }
     fluidsynth -ni -q -F "$2" -r "$rate" -g 0.6 \
         -o audio.file.format=s24 -o synth.chorus.active=0 \
         -o synth.reverb.room-size=0.55 -o synth.reverb.damp=0.4 -o synth.reverb.level=0.8 \
