@@ -2,14 +2,14 @@
 # cycles (6.4 s and 8 s, so the pattern only repeats once a loop), the hiss of
 # their foam just after each swell, and a little wind.
 #
-# Every swell and gust runs a whole number of cycles in sea_loop seconds; the
-# noise itself does not repeat, so render.sh cross-fades sea_fade seconds of it
+# Every swell and gust runs a whole number of cycles in loop_seconds; the
+# noise itself does not repeat, so render.sh cross-fades fade_seconds of it
 # at the join.
 
-sea_loop=32
-sea_fade=3
+loop_seconds=32
+fade_seconds=3
 
-sea() { # out.wav seconds
+synthesise() { # out.wav seconds
     local d=$1.d len=$2
     mkdir -p "$d"
     # One stretch of stereo noise, fixed by -R so each render is the same;
