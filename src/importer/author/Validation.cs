@@ -73,7 +73,7 @@ public sealed class ValidationRun : IDisposable
     }
 
     /// <summary>Where the story can go from a block.</summary>
-    static IEnumerable<Block> Next(Flowchart flowchart, Block block)
+    public static IEnumerable<Block> Next(Flowchart flowchart, Block block)
     {
         foreach (var command in block.CommandList)
         {

@@ -1,0 +1,125 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Quorlin.Engine;
+using SkiaSharp;
+using Tavrin;
+
+namespace Quorlin.Importer;
+
+/// <summary>Imports a bare script with no art and tells what it made: every block that holds commands, and its commands.</summary>
+/// <remarks>Every stat and every piece of music the script names is taken as known, since there is no story to check them against.</remarks>
+public static partial class Outline
+{
+    public sealed record Result(string Listing, IReadOnlyList<Diagnostic> Problems);
+
+    public static Result Make(string scriptPath, string script, string aliases, string? picture = null)
+    {
+        Result? result = null;
+        Exception? failed = null;
+        // The import binds a game run to its thread, which must not be the caller's.
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                result = MakeHere(scriptPath, script, aliases, picture);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+        return result!;
+    }
+
+    static Result MakeHere(string scriptPath, string script, string aliases, string? picture)
+    {
+        var findings = new Diagnostics();
+        if (ScriptText.Read(scriptPath, script, findings) is not { } text) return new Result("", findings.Sorted());
+        var db = new StoryDB();
+        foreach (var stat in Stats().Matches(script).Select(m => m.Groups[1].Value).Distinct())
+            db.variableAliases.Add(new StoryAsset { slot = EBodySlot.VARIABLE, assetID = char.ToUpperInvariant(stat[0]) + stat[1..] });
+        foreach (var music in text.Episode.nodes.Select(n => n.music).Where(m => m.Length > 0).Distinct())
+            db.music.Add(AudioClip.Reference(music));
+        var variables = new System.Text.Json.Nodes.JsonObject();
+        foreach (var alias in db.variableAliases) variables[alias.assetID] = 0;
+        var settings = new EpisodeSettings(new System.Text.Json.Nodes.JsonObject { ["variables"] = variables });
+        using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, script, aliases, settings);
+        import.Import(null);
+        foreach (var p in import.Gen.Problems)
+        {
+            var line = text.FileLines.ElementAtOrDefault(p.Line);
+            if (p.Severity == Severity.Error) findings.Error(scriptPath, line, p.Code, p.Message);
+            else findings.Warning(scriptPath, line, p.Code, p.Message);
+        }
+        var listing = new StringBuilder();
+        foreach (var block in import.Flowchart.Blocks.Where(b => b.CommandList.Count > 0))
+        {
+            listing.Append("block ").Append(block.BlockName).Append('\n');
+            foreach (var command in block.CommandList)
+                listing.Append(new string(' ', 2 + 2 * command.IndentLevel)).Append(command.GetType().Name).Append(' ').Append(Summary(command)).Append('\n');
+        }
+        if (picture is not null) Draw(import.Flowchart, picture);
+        return new Result(listing.ToString(), findings.Sorted());
+    }
+
+    static string Summary(Command command)
+    {
+        try
+        {
+            return command.GetSummary().ReplaceLineEndings(" ");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+        {
+            // A summary that needs a running story says so rather than stopping the listing.
+            return "(" + e.Message + ")";
+        }
+    }
+
+    /// <summary>The blocks at their laid-out places, with an arrow for every call and option between them.</summary>
+    static void Draw(Flowchart flowchart, string path)
+    {
+        var blocks = flowchart.Blocks.ToList();
+        if (blocks.Count == 0) return;
+        const float Scale = 2, Margin = 40, Width = 180, Height = 44;
+        var minX = blocks.Min(b => b.nodeRect.X);
+        var minY = blocks.Min(b => b.nodeRect.Y);
+        SKPoint At(Block b) => new((b.nodeRect.X - minX) * Scale + Margin, (b.nodeRect.Y - minY) * Scale + Margin);
+        var width = (int)(blocks.Max(b => At(b).X) + Width + Margin);
+        var height = (int)(blocks.Max(b => At(b).Y) + Height + Margin);
+        using var surface = SKSurface.Create(new SKImageInfo(width, height));
+        var canvas = surface.Canvas;
+        canvas.Clear(new SKColor(0x0d, 0x0c, 0x20));
+        using var line = new SKPaint { Color = new SKColor(0xe4, 0xb9, 0x6a), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        using var box = new SKPaint { Color = new SKColor(0x1b, 0x19, 0x38), IsAntialias = true };
+        using var edge = new SKPaint { Color = new SKColor(0xfb, 0xf4, 0xe6), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
+        using var ink = new SKPaint { Color = new SKColor(0xfb, 0xf4, 0xe6), IsAntialias = true };
+        var face = Repository.DefaultContent() is { } content && File.Exists(Path.Combine(content, "Assets", "Fonts", "Manrope-SemiBold.ttf"))
+            ? SKTypeface.FromFile(Path.Combine(content, "Assets", "Fonts", "Manrope-SemiBold.ttf")) : SKTypeface.Default;
+        using var font = new SKFont(face, 14);
+        foreach (var block in blocks)
+            foreach (var target in ValidationRun.Next(flowchart, block).Distinct())
+            {
+                var from = At(block) + new SKPoint(Width / 2, Height);
+                var to = At(target) + new SKPoint(Width / 2, 0);
+                canvas.DrawLine(from, to, line);
+                canvas.DrawCircle(to, 4, line);
+            }
+        foreach (var block in blocks)
+        {
+            var at = At(block);
+            var rect = new SKRoundRect(new SKRect(at.X, at.Y, at.X + Width, at.Y + Height), 8);
+            canvas.DrawRoundRect(rect, box);
+            canvas.DrawRoundRect(rect, edge);
+            canvas.DrawText(block.BlockName.Length > 22 ? block.BlockName[..21] + "…" : block.BlockName, at.X + 10, at.Y + 28, SKTextAlign.Left, font, ink);
+        }
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
+    [GeneratedRegex(@"\[stat[=;]([^;\]]+)")]
+    private static partial Regex Stats();
+}
