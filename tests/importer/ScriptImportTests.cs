@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+
+namespace Quorlin.Importer.Tests;
+
+/// <summary>Small scripts and what the import makes of them, and the faults a build refuses, each at its line.</summary>
+public sealed class ScriptImportTests
+{
+    const string Aliases = "Narrator:AUTHOR\nMara:Mara\nWren:GG\n";
+
+    static string Script(params string[] lines) => "[\n" + string.Join(",\n", lines) + "\n]\n";
+
+    public static TheoryData<string, string, string> Outlines => new()
+    {
+        {
+            "a line, its music, and a stat after it",
+            Script("""{"fork":"A","npc":"Mara","text":"Hi.","music":"Theme","whats_up":"[stat=courage;2][info=Note]"}"""),
+            "block A\n  PlayMusic Theme\n  Say Mara: Hi.\n  SetVariable Courage Add 2\n  NotificationCommand Note\n"
+        },
+        {
+            "a menu whose branches join in a continuation of the fork before it",
+            Script(
+                """{"fork":"S","npc":"Mara","text":"Well?"}""",
+                """{"fork":"Q","npc":"Mara","whats_up":"[call=S][choice=menu]"}""",
+                """{"fork":"X","choice":"Yes"}""",
+                """{"fork":"Y","choice":"No","cost":5}""",
+                """{"fork":"S","npc":"Mara","text":"Then go."}"""),
+            "block S\n  Say Mara: Well?\n  Call Q : Stop\nblock Q\n  Menu Yes : X\n  Menu No : Y (5)\n"
+            + "block X\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\nblock Y\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n"
+            + "block S_continuation_0\n  Say Mara: Then go.\n"
+        },
+        {
+            "a hidden stat, a condition on it with its threshold, and its end",
+            Script(
+                """{"fork":"A","npc":"Mara","text":"One.","whats_up":"[hiddenstat=seen;1][if=hiddenstat;seen;>3]"}""",
+                """{"npc":"Mara","text":"Two.","whats_up":"[endif][if=check;false][endif]"}"""),
+            "block A\n  Say Mara: One.\n  SetVariable seen Add 1\n  If seen GreaterThan 3\n    Say Mara: Two.\n  End \n  If check Equals false\n  End \n"
+        },
+        {
+            "a fork check lands where the story was, and jumps to the line's fork",
+            Script(
+                """{"fork":"A","npc":"Mara","text":"Before."}""",
+                """{"fork":"B","npc":"Mara","text":"Only if you gave it.","whats_up":"[checkchoice=Gift]"}"""),
+            "block A\n  Say Mara: Before.\n  CheckChoiceCommand Gift (episode 0) : B\nblock B\n  Say Mara: Only if you gave it.\n"
+        },
+        {
+            "a timed choice, and a return into it",
+            Script(
+                """{"fork":"A","npc":"Narrator","whats_up":"[choice=time;8]","choice":"Quick!"}""",
+                """{"fork":"R","choice":"Run"}""",
+                """{"fork":"R","npc":"Mara","text":"Again.","whats_up":"[return]"}"""),
+            "block A\n  Say Narrator: Quick!\n  MenuTimer \n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void A_script_outlines_as_its_commands(string story, string script, string expected)
+    {
+        var result = Outline.Make("script.json", script, Aliases);
+        Assert.True(result.Problems.All(p => p.Severity != Severity.Error), story + ": " + string.Join("\n", result.Problems));
+        Assert.Equal(expected, result.Listing);
+    }
+
+    [Theory]
+    [InlineData("""[ {"fork":"A", "npc":"Mara" """, "(1): error QA006: the script is not valid JSON")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[Say]"} ]""", "(1): error QA101: unknown keyword \"Say\"; did you mean \"say\"?")]
+    [InlineData("""[ {"fork":"A","npc":"Mra","text":"Hi."} ]""", "(1): error QA012: no speaker \"Mra\" in aliases.txt; did you mean \"Mara\"?")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[stat=courage;lots]"} ]""", "(1): error QA102: the amount of \"[stat]\" must be a whole number, not \"lots\"")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on script line 2 has no \"fork\" to lead to")]
+    public void A_bad_script_is_told_at_its_line(string script, string expected)
+    {
+        var result = Outline.Make("script.json", script, Aliases);
+        Assert.Contains(result.Problems, p => p.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_build_refuses_an_episode_that_cannot_be_played_and_keeps_the_last_good_scene()
+    {
+        using var story = new StoryFolder();
+        story.Episode(1, Script("""{"fork":"A","npc":"Mara","text":"Hi."}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        Assert.True(story.Build().Succeeded);
+        var good = File.ReadAllText(story.Scene("T1"));
+
+        story.Episode(1, Script(
+            """{"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[if=hiddenstat;seen;>1]"}""",
+            """{"fork":"B","npc":"Mara","text":"Stuck."}"""), """{ "place": [ { "block": "A", "line": "Nope", "command": { "type": "SeriesEnd" } } ] }""");
+        var bad = story.Build();
+        var errors = bad.Diagnostics.Where(d => d.Severity == Severity.Error).Select(d => d.ToString()).ToList();
+        Assert.False(bad.Succeeded);
+        Assert.Contains(errors, e => e.Contains("unknown anchor: no line \"Nope\" in block \"A\"", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("script.json(2): error QA115: an \"if\" without \"endif\"", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("error QA114: the story stops at the end of block \"A\"", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("unknown variable \"seen\"", StringComparison.Ordinal));
+        Assert.Equal(good, File.ReadAllText(story.Scene("T1")));
+    }
+
+    [Fact]
+    public void Each_episode_keeps_its_ids_in_its_own_range_and_an_unchanged_script_gives_the_same_bytes()
+    {
+        using var story = new StoryFolder();
+        const string Settings = """{ "place": [ { "block": "X", "command": { "type": "SeriesEnd" } }, { "block": "Y", "command": { "type": "SeriesEnd" } } ] }""";
+        var menu = Script(
+            """{"fork":"A","npc":"Mara","whats_up":"[choice=menu]","choice":"Well?"}""",
+            """{"fork":"X","choice":"Yes"}""",
+            """{"fork":"Y","choice":"No","cost":3}""");
+        story.Episode(1, menu, Settings);
+        story.Episode(2, menu, Settings);
+        Assert.True(story.Build().Succeeded, string.Join("\n", story.Build().Diagnostics));
+        static IEnumerable<int> Ids(string scene) =>
+            JsonNode.Parse(File.ReadAllText(scene))!["objects"]!.AsArray().First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray()
+                .Where(c => (string?)c!["type"] == "Menu").Select(c => (int)c!["fields"]!["itemId"]!);
+        Assert.All(Ids(story.Scene("T1")), id => Assert.InRange(id, 2_000_000, 2_999_999));
+        Assert.All(Ids(story.Scene("T2")), id => Assert.InRange(id, 3_000_000, 3_999_999));
+
+        var first = File.ReadAllBytes(story.Scene("T1"));
+        story.Forget();
+        Assert.True(story.Build().Succeeded);
+        Assert.Equal(first, File.ReadAllBytes(story.Scene("T1")));
+    }
+
+    [Fact]
+    public void A_borrowed_cloth_is_put_on_by_its_picture()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/GG/Clothes/0.svg", BuildFixture.Gem);
+        story.Write("Stories/T/GG/Clothes/1.svg", BuildFixture.Gem);
+        story.Episode(1, Script(
+            """{"fork":"A","npc":"Wren","text":"Thanks.","whats_up":"[tempcloth=on]","affinity":"1"}""",
+            """{"npc":"Wren","text":"Warm.","whats_up":"[tempcloth=on]"}"""), """{ "speakers": { "Wren": "GG" }, "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        Assert.True(story.Build().Succeeded, string.Join("\n", story.Build().Diagnostics));
+        var scene = File.ReadAllText(story.Scene("T1"));
+        var clothes = JsonNode.Parse(scene)!["objects"]!.AsArray().First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray()
+            .Where(c => (string?)c!["type"] == "SetTemporaryCloth").Select(c => (string?)c!["fields"]!["element"]!["$asset"]).ToList();
+        Assert.Equal(["Stories/T/GG/Clothes/1", "Stories/T/GG/Clothes/0"], clothes);
+    }
+
+    /// <summary>A story of its own in a temporary content folder, built as the game's content is.</summary>
+    sealed class StoryFolder : IDisposable
+    {
+        readonly BuildFixture _fixture = new();
+
+        public StoryFolder()
+        {
+            Write("Stories/T/aliases.txt", Aliases);
+            Write("Stories/T/story.json", """{ "database": { "storyID": 1 } }""");
+        }
+
+        public void Write(string relative, string text) => _fixture.Write(relative, text);
+
+        public void Episode(int n, string script, string settings)
+        {
+            Write($"Stories/T/Episodes/Episode{n}/script.json", script);
+            Write($"Stories/T/Episodes/Episode{n}/episode.json", settings);
+        }
+
+        public BuildResult Build() => new ContentBuilder(_fixture.Content, _fixture.Out, TextWriter.Null).Build();
+
+        public string Scene(string name) => Path.Combine(_fixture.Out, ".state", "generated", "Stories", "T", name, "scene.json");
+
+        public void Forget() => Directory.Delete(Path.Combine(_fixture.Out, ".state", "generated", ".imports"), recursive: true);
+
+        public void Dispose() => _fixture.Dispose();
+    }
+}
