@@ -39,6 +39,10 @@ public sealed class GameDriver : IDisposable
     public HeadlessDevice Device { get; private set; } = new();
     public List<Exception> Faults { get; } = [];
     public string FirstScene { get; set; } = "loader";
+    /// <summary>A game-data server to make real requests to; without one the API is answered in-process.</summary>
+    public Uri? GameDataServer { get; set; }
+    /// <summary>Starts the game with its debug panels.</summary>
+    public bool Debug { get; set; }
     /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
     public Func<IReadOnlyList<Quorlin.Services.Auth.LocalAccount>, CancellationToken, Task<Quorlin.Services.Games.AccountChoice>>? AccountPicker { get; set; }
 
@@ -53,7 +57,7 @@ public sealed class GameDriver : IDisposable
         Log = new MemoryLogSink();
         Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
         MainThreadQueue? queue = null;
-        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker);
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer);
         var host = new RunHost
         {
             Clock = Clock,
@@ -79,7 +83,7 @@ public sealed class GameDriver : IDisposable
         _run.Loop.Fault += Faults.Add;
         Screen.Current.Resize(Size.W, Size.H);
         _renderer = new Renderer { Letterbox = Quorlin.Game.Screens.Theme.Night };
-        GameBoot.Start(_run, new GameOptions { FirstScene = FirstScene });
+        GameBoot.Start(_run, new GameOptions { FirstScene = FirstScene, Debug = Debug });
         Frames(2);
     }
 
