@@ -62,6 +62,9 @@ public static class MenuScreen
         var music = new AudioSource { Clip = theme, Loop = true };
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
+        scene.Add(new SceneObject("Sound").With(new SetAudioVolume()));
+        scene.Add(Layer("Patch Notes", sortOrder: 2).With(PatchNotes.Card()));
+        if (DebugScreens.Enabled) scene.Add(DebugScreens.Menu());
     }
 
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>

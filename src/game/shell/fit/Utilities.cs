@@ -22,6 +22,10 @@ public sealed class MenuLoader : Component
 /// <summary>Loads a picture from the content the first time it is asked for, and shows or hides it after that.</summary>
 public sealed class InstantiateOnDemand : Component
 {
+    const int PictureLayer = 20;
+    const float Margin = 48;
+    const float PictureTop = 1280;
+
     public AssetReference? objectRef;
     public SceneObject? go;
     bool _loading;
@@ -39,9 +43,11 @@ public sealed class InstantiateOnDemand : Component
         {
             var sprite = await reference.LoadAsync<Sprite>();
             if (!IsAlive) return;
-            go = new SceneObject(sprite.Name).With(new Image { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
-            go.Transform.Fill();
-            go.SetParent(Object.GetComponentInParent<Canvas>()?.Object ?? Object);
+            // A layer of its own, over the screen's lower part; it lets taps through to the button that toggles it.
+            var picture = new SceneObject("Picture").With(new Image { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
+            picture.Transform.Fill(Margin, PictureTop, Margin, Margin);
+            go = new SceneObject(sprite.Name).With(new Canvas { SortOrder = PictureLayer }).With(picture);
+            SceneManager.ActiveScene?.Add(go);
         }
         catch (Exception e) when (e is ContentException or IOException or KeyNotFoundException or InvalidOperationException)
         {

@@ -63,7 +63,7 @@ public sealed class StartGameButton : Component
     public void SetButtonState() { }
 }
 
-/// <summary>A story panel of the older menu, with its progress; it listens for restarts but does nothing with them.</summary>
+/// <summary>A story panel of the older menu: the story's name, how far the player is, and the next episode.</summary>
 public sealed class UIStoryButton : Component
 {
     public ScrollView? panel;
@@ -71,18 +71,40 @@ public sealed class UIStoryButton : Component
     public Slider? progressSlider;
     public Label? seriesText;
     public Button? startButton;
+    public Cover? cover;
 
     protected override void OnCreate()
     {
         StoryReboot.EpisodeReboot += Rebooted;
         StoryReboot.SeasonReboot += Rebooted;
+        Localization.LanguageChanged += Show;
     }
 
     protected override void OnDestroy()
     {
         StoryReboot.EpisodeReboot -= Rebooted;
         StoryReboot.SeasonReboot -= Rebooted;
+        Localization.LanguageChanged -= Show;
     }
 
-    static void Rebooted(int storyID) { }
+    protected override void OnEnable() => Show();
+
+    // A restart moves the progress the panel shows.
+    void Rebooted(int storyID) => Show();
+
+    void Show()
+    {
+        if (cover is null || !Player.Instance.HasProfile || !IsAlive) return;
+        var played = Player.GetPurchasedItems(cover.storyID).storyProgress;
+        if (storyText is not null) storyText.Text = Localization.Get(cover.storyName) ?? "";
+        if (progressSlider is not null)
+        {
+            progressSlider.MaxValue = Math.Max(1, cover.releasedEpisodeCount);
+            progressSlider.SetValueWithoutNotify(Math.Min(played, cover.releasedEpisodeCount));
+        }
+        if (seriesText is not null)
+            seriesText.Text = StoryPreview.ButtonPlay(cover, played)
+                ? string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.GetOrKey("Episode"), played + 1)
+                : Localization.GetOrKey("EpisodeD");
+    }
 }
