@@ -275,6 +275,9 @@ public sealed class GameDriver : IDisposable
         Frames(2);
     }
 
+    /// <summary>How loud the loudest sound playing now is heard; 0 is silence.</summary>
+    public float Loudness() => AudioMixer.Current.Loudest;
+
     public byte[] Shot()
     {
         Run.Enter();

@@ -26,7 +26,7 @@ public static class OlderMenuScreen
         var timeSwap = new TimeSwap { backgrounds = [day, night] };
 
         var covers = Covers.Load(content);
-        var strip = new SceneObject("Panels").With(new RowLayout { Spacing = 1080 - PanelWidth, ChildAlignment = Align.Left, StretchCross = true }.Padding((1080 - PanelWidth) / 2, 0, (1080 - PanelWidth) / 2, 0), new ContentFit { Horizontal = true });
+        var strip = new SceneObject("Panels").With(new RowLayout { Spacing = 1080 - PanelWidth, ChildAlignment = Align.Left, StretchCross = true }.Padding((1080 - PanelWidth) / 2, 0, (1080 - PanelWidth) / 2, 0), new ContentFit { Horizontal = true, Vertical = false });
         strip.Transform.AnchorMin = Vector2.Zero;
         strip.Transform.AnchorMax = new Vector2(0, 1);
         strip.Transform.Pivot = Vector2.Zero;

@@ -54,7 +54,8 @@ public static class ShowcaseScreen
         var menus = Line("Menus", fold, folding, hold);
 
         // A card that fades in with a little bounce and out again.
-        var card = Phrase("Card", "FadingCard", 36, Theme.StoryFont, 400, Align.Center, Theme.Ink).With(new Shape { Color = Theme.Paper, CornerRadius = 28 }, new LayoutElement { PreferredWidth = 300, PreferredHeight = 96 });
+        var card = new SceneObject("Card").With(new Shape { Color = Theme.Paper, CornerRadius = 28 }, new LayoutElement { PreferredWidth = 330, PreferredHeight = 96 })
+            .With(Phrase("Text", "FadingCard", 34, Theme.StoryFont, 400, Align.Center, Theme.Ink));
         var fades = new UIObjectShowFadeout();
         var show = SecondaryButton("Show Card", "Show", 220);
         show.GetComponent<Button>()!.OnClick.AddListener(() => fades.Show(card));
@@ -62,27 +63,27 @@ public static class ShowcaseScreen
         hide.GetComponent<Button>()!.OnClick.AddListener(() => fades.Hide(card));
         var fading = Line("Fades", show, hide, card).With(fades);
 
-        var picture = SecondaryButton("Picture", "Picture", 300);
+        var picture = SecondaryButton("Picture", "Picture", 270);
         var onDemand = picture.Add(new InstantiateOnDemand { objectRef = new AssetReference("Covers/Zeph/Gallery/Harbour") });
         picture.GetComponent<Button>()!.OnClick.AddListener(onDemand.InitAndInstantiate);
-        var hearts = SecondaryButton("Two Hearts", "TwoHearts", 300).With(new EnergyCheck());
+        var hearts = SecondaryButton("Two Hearts", "TwoHearts", 270).With(new EnergyCheck());
         hearts.GetComponent<Button>()!.OnClick.AddListener(() => Brisato.UI.Modal.ModalManager.Show("TwoHeartsOK", [new("ОК")], back: true));
-        var soon = SecondaryButton("Coming Soon", "ComingSoon", 300).With(new InDevelopingPopUp());
+        var soon = SecondaryButton("Coming Soon", "ComingSoon", 270).With(new InDevelopingPopUp());
         var buttons = Line("Buttons", picture, hearts, soon);
 
-        var folder = SecondaryButton("Data Folder", "DataFolder", 300).With(new URLAction { URL = new Uri(Run.Current.Host.DataFolder ?? Path.GetTempPath()).AbsoluteUri });
+        var folder = SecondaryButton("Data Folder", "DataFolder", 270).With(new URLAction { URL = new Uri(Run.Current.Host.DataFolder ?? Path.GetTempPath()).AbsoluteUri });
         folder.GetComponent<Button>()!.OnClick.AddListener(folder.GetComponent<URLAction>()!.OpenURL);
-        var wait = SecondaryButton("Wait", "WaitAMoment", 300);
+        var wait = SecondaryButton("Wait", "WaitAMoment", 270);
         wait.GetComponent<Button>()!.OnClick.AddListener(() => _ = ProjectContext.Resolve<AsyncWaiter>()?.WaitFor(Task.Delay(TimeSpan.FromSeconds(1.5), Clock.Provider)));
-        var note = SecondaryButton("Note", "Note", 300);
+        var note = SecondaryButton("Note", "Note", 270);
         note.GetComponent<Button>()!.OnClick.AddListener(() => Note(scene));
         var more = Line("More", folder, wait, note);
 
-        var web = PrimaryButton("Web Screens", "WebScreens", 300).With(new SceneTransition());
+        var web = PrimaryButton("Web Screens", "WebScreens", 270).With(new SceneTransition());
         web.GetComponent<Button>()!.OnClick.AddListener(() => web.GetComponent<SceneTransition>()!.SimpleAsyncLoading(1));
-        var older = SecondaryButton("Older Menu", "OlderMenu", 300);
+        var older = SecondaryButton("Older Menu", "OlderMenu", 270);
         older.GetComponent<Button>()!.OnClick.AddListener(() => scene.Add(new SceneObject("Menu Loader").With(new LoadingScreen(), new MenuLoader())));
-        var back = SecondaryButton("Back To Menu", "ToMenu", 300);
+        var back = SecondaryButton("Back To Menu", "ToMenu", 270);
         back.GetComponent<Button>()!.OnClick.AddListener(() => scene.Add(new SceneObject("SceneLoader").With(new Tavrin.SceneLoader { sceneToLoad = "menuNew" }).Configure(o => o.GetComponent<Tavrin.SceneLoader>()!.LoadScene())));
         var leave = Line("Leave", web, older, back);
 
@@ -110,7 +111,7 @@ public static class ShowcaseScreen
     {
         var text = Phrase("Text", "NoteText", 40, Theme.StoryFont, 400, Align.Center, Theme.Ink);
         text.Transform.Fill(40, 30, 40, 130);
-        var ok = PrimaryButton("Note OK", "ОК", 300);
+        var ok = PrimaryButton("Note OK", "ОК", 270);
         ok.Transform.At(new Vector2(0.5f, 1), new Vector2(300, Theme.Target), new Vector2(0, -70));
         var card = Node("Note Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(760, 380))).With(new Shape { Color = Theme.Paper, CornerRadius = 36 }, new HitArea()).With(text, ok);
         var layer = Layer("Note", sortOrder: 30).With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), card).With(new DestroyOnDisable());

@@ -90,11 +90,11 @@ public static class WebApiScreens
     {
         const float Slide = 0.18f;
         var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 38, RaycastTarget = false, Alpha = 0 });
-        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(38, 0))).With(new Shape { Color = Theme.Paper, CornerRadius = 30, RaycastTarget = false });
+        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(8, 0))).With(new Shape { Color = Theme.Paper, CornerRadius = 30, RaycastTarget = false });
         var track = on.GetComponent<Shape>()!;
         void To(bool lit, float seconds)
         {
-            Tweens.Move(knob.Transform, new Vector2(lit ? 98 : 38, 0), seconds).SetUnscaled().SetEase(Ease.OutCubic);
+            Tweens.Move(knob.Transform, new Vector2(lit ? 68 : 8, 0), seconds).SetUnscaled().SetEase(Ease.OutCubic);
             Tweens.Alpha(track, lit ? 1 : 0, seconds).SetUnscaled();
         }
         var animator = new Animator()
