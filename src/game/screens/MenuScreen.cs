@@ -43,6 +43,8 @@ public static class MenuScreen
         shopButton.Transform.Pivot = new Vector2(1, 0);
         shopButton.GetComponent<Button>()!.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle("Coins"); });
         covers.GetComponentInChildren<EpisodeLoader>(includeInactive: true)!.Shop = shopBar;
+        // The notes lie over the cover and under the stats sheet, which may be opened while they show.
+        PatchNotes.Card().SetParent(covers, covers.Find("Stats")!.Transform.SiblingIndex);
         scene.Add(shop);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, shopButton, rewards, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
@@ -63,7 +65,6 @@ public static class MenuScreen
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
         scene.Add(new SceneObject("Sound").With(new SetAudioVolume()));
-        scene.Add(Layer("Patch Notes", sortOrder: 2).With(PatchNotes.Card()));
         if (DebugScreens.Enabled) scene.Add(DebugScreens.Menu());
     }
 
