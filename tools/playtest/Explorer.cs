@@ -12,6 +12,7 @@ public static class Explorer
         driver.Start();
         var reached = new SortedSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
+        var tapped = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < taps; i++)
         {
             if (!driver.IsRunning) driver.Start();
@@ -19,7 +20,7 @@ public static class Explorer
             Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
             var roll = random.Next(100);
-            if (roll < 70 && controls.Count > 0) driver.TapAt(controls[random.Next(controls.Count)].Rect.Center);
+            if (roll < 70 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
             else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
             else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
             else if (roll < 92) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
@@ -36,13 +37,34 @@ public static class Explorer
         return problems.Count == 0 ? 0 : 1;
     }
 
-    // Scenes, and the panels and windows open in them.
+    // Restless, and curious too: half the time it presses what it has pressed least, so that every corner is tried.
+    static Screenshot.Item Pick(List<Screenshot.Item> controls, Dictionary<string, int> tapped, Random random)
+    {
+        var pick = random.Next(2) == 0
+            ? controls.MinBy(c => tapped.GetValueOrDefault(c.Object.Path))!
+            : controls[random.Next(controls.Count)];
+        tapped[pick.Object.Path] = tapped.GetValueOrDefault(pick.Object.Path) + 1;
+        return pick;
+    }
+
+    // Scenes, and the panels and windows open in them: a faded group, or whatever lays a veil over the whole screen.
     static void Note(SortedSet<string> reached)
     {
         var scene = SceneManager.ActiveScene?.Name ?? "?";
         reached.Add(scene);
         foreach (var group in SceneObject.FindAll<CanvasGroup>())
-            if (group.Object.Name != "ScreenFade") reached.Add($"{scene}/{group.Object.Name}");
+            if (group.Object.Name != "ScreenFade" && group.Alpha > 0) reached.Add($"{scene}/{group.Object.Name}");
+        var screen = Screen.CanvasSize;
+        foreach (var veil in SceneObject.FindAll<Graphic>())
+        {
+            if (!veil.RaycastTarget || !veil.IsActiveAndEnabled) continue;
+            var rect = veil.Transform.Rect;
+            if (rect.Width < screen.X * 0.95f || rect.Height < screen.Y * 0.95f) continue;
+            var panel = veil.Object.Name is "Veil" or "Backdrop" or "Shade" && veil.Object.Parent is { } parent ? parent : veil.Object;
+            var layer = panel;
+            while (layer.Parent is { } up) layer = up;
+            reached.Add(layer == panel ? $"{scene}/{panel.Name}" : $"{scene}/{layer.Name}/{panel.Name}");
+        }
     }
 
     static void Check(GameDriver driver, int step, List<string> problems)

@@ -164,7 +164,8 @@ public sealed class GameDriver : IDisposable
 
     public void Frames(int count = 1)
     {
-        for (var i = 0; i < count; i++) Frame();
+        // A frame may end the game, as a quit button does; the frames after it have nothing to run.
+        for (var i = 0; i < count && IsRunning; i++) Frame();
     }
 
     public void Frame()
