@@ -20,11 +20,15 @@ public static class Explorer
             Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
             var roll = random.Next(100);
-            if (roll < 70 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
+            // A line on screen is mostly read on; now and then a tap lands anywhere at all.
+            var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
+            if (roll < 45 && OnStory(driver, line)) driver.TapAt(line);
+            else if (roll < 20) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
+            else if (roll < 70 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
             else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
             else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
-            else if (roll < 92) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
-            else if (roll < 96) driver.Quit();
+            else if (roll < 94) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
+            else if (roll < 97) driver.Quit();
             else driver.Crash();
             if (!driver.IsRunning) continue;
             if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
@@ -37,10 +41,13 @@ public static class Explorer
         return problems.Count == 0 ? 0 : 1;
     }
 
-    // Restless, and curious too: half the time it presses what it has pressed least, so that every corner is tried.
+    static bool OnStory(GameDriver driver, System.Numerics.Vector2 canvasPoint) =>
+        driver.Run.Loop.Events.HitTest(canvasPoint)?.GetComponentInParent<Tavrin.StoryTapArea>() is not null;
+
+    // Restless, and curious too: a third of the time it presses what it has pressed least, so that every corner is tried.
     static Screenshot.Item Pick(List<Screenshot.Item> controls, Dictionary<string, int> tapped, Random random)
     {
-        var pick = random.Next(2) == 0
+        var pick = random.Next(3) == 0
             ? controls.MinBy(c => tapped.GetValueOrDefault(c.Object.Path))!
             : controls[random.Next(controls.Count)];
         tapped[pick.Object.Path] = tapped.GetValueOrDefault(pick.Object.Path) + 1;
@@ -60,7 +67,7 @@ public static class Explorer
             if (!veil.RaycastTarget || !veil.IsActiveAndEnabled) continue;
             var rect = veil.Transform.Rect;
             if (rect.Width < screen.X * 0.95f || rect.Height < screen.Y * 0.95f) continue;
-            var panel = veil.Object.Name is "Veil" or "Backdrop" or "Shade" && veil.Object.Parent is { } parent ? parent : veil.Object;
+            var panel = veil.Object.Name is "Veil" or "Backdrop" or "Shade" or "Background" && veil.Object.Parent is { } parent ? parent : veil.Object;
             var layer = panel;
             while (layer.Parent is { } up) layer = up;
             reached.Add(layer == panel ? $"{scene}/{panel.Name}" : $"{scene}/{layer.Name}/{panel.Name}");

@@ -25,10 +25,18 @@ public static class DebugScreens
         var save = Tiny("Save Game", "DebugSave");
         var saveGame = new UISaveGame();
         save.GetComponent<Button>()!.OnClick.AddListener(saveGame.SaveGame);
-        var log = Small("Log");
-        var panel = Panel("Debug", 620).With(id, Row(reset, offline), Row(add, take), Row(save), log).With(resetSave, saveGame, new SaveDataReset());
-        panel.Add(new DebugPanel { logText = log.GetComponent<Label>() });
+        var panel = Panel("Debug", 620, 200).With(id, Row(reset, offline), Row(add, take), Row(save)).With(resetSave, saveGame, new SaveDataReset());
         return Layer("Debug Panels", sortOrder: 700).With(panel);
+    }
+
+    /// <summary>The log of what the story serialized; it outlives the menu, so it is made once for the run.</summary>
+    public static SceneObject? Log()
+    {
+        if (SceneObject.FindFirst<DebugPanel>(includeInactive: true) is not null) return null;
+        var log = Small("Log");
+        var layer = Layer("Debug Log", sortOrder: 700).With(Panel("Debug Log", 620, 1400).With(log));
+        layer.Add(new DebugPanel { logText = log.GetComponent<Label>() });
+        return layer;
     }
 
     /// <summary>The panels over a story: its saved variables and resume block, and the live variables beside the episode's start.</summary>
@@ -37,14 +45,14 @@ public static class DebugScreens
         var saved = Small("Saved Variables").With(new DebugVariables());
         var live = new SceneObject("Story Variables").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
         var start = new SceneObject("Episode Start").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
-        var panel = Panel("Story Debug", 520).With(saved, live, start);
+        var panel = Panel("Story Debug", 520, 700).With(saved, live, start);
         panel.Add(new StoryDebugger { storyVarPanel = live.Transform, seriesVarPanel = start.Transform, font = Theme.ControlFont });
         return Layer("Story Debug", sortOrder: 700).With(panel);
     }
 
-    static SceneObject Panel(string name, float width)
+    static SceneObject Panel(string name, float width, float top)
     {
-        var panel = Node(name, t => { t.At(new Vector2(0, 0), new Vector2(width, 300), new Vector2(Theme.Margin, 200)); t.Pivot = Vector2.Zero; })
+        var panel = Node(name, t => { t.At(new Vector2(0, 0), new Vector2(width, 300), new Vector2(Theme.Margin, top)); t.Pivot = Vector2.Zero; })
             .With(new Shape { Color = Color.Hex("#fbf4e6d0"), CornerRadius = 20 }, new ColumnLayout { Spacing = 8, ChildAlignment = Align.TopLeft, StretchCross = true }.Padding(20), new ContentFit { Vertical = true });
         return panel;
     }

@@ -65,7 +65,11 @@ public static class MenuScreen
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
         scene.Add(new SceneObject("Sound").With(new SetAudioVolume()));
-        if (DebugScreens.Enabled) scene.Add(DebugScreens.Menu());
+        if (DebugScreens.Enabled)
+        {
+            scene.Add(DebugScreens.Menu());
+            if (DebugScreens.Log() is { } log) scene.Add(log);
+        }
     }
 
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>
