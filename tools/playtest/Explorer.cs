@@ -22,13 +22,13 @@ public static class Explorer
             var roll = random.Next(100);
             // A line on screen is mostly read on; now and then a tap lands anywhere at all.
             var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
-            if (roll < 45 && OnStory(driver, line)) driver.TapAt(line);
+            if (roll < 70 && OnStory(driver, line)) ReadOn(driver, line, random.Next(1, 12));
             else if (roll < 20) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
             else if (roll < 70 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
             else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
             else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
-            else if (roll < 94) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
-            else if (roll < 97) driver.Quit();
+            else if (roll < 96) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
+            else if (roll < 98) driver.Quit();
             else driver.Crash();
             if (!driver.IsRunning) continue;
             if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
@@ -39,6 +39,16 @@ public static class Explorer
         // The same fault seen on many steps is told once, at its first step.
         foreach (var problem in problems.GroupBy(p => p[(p.IndexOf(':') + 1)..]).Select(g => g.First())) Console.WriteLine("FAIL " + problem);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    // A stretch of reading: a few taps on the story, for as long as it is still the story that waits.
+    static void ReadOn(GameDriver driver, System.Numerics.Vector2 line, int taps)
+    {
+        for (var i = 0; i < taps && driver.IsRunning && OnStory(driver, line); i++)
+        {
+            driver.TapAt(line);
+            driver.Wait(TimeSpan.FromSeconds(0.5));
+        }
     }
 
     static bool OnStory(GameDriver driver, System.Numerics.Vector2 canvasPoint) =>

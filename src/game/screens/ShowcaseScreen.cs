@@ -30,7 +30,9 @@ public static class ShowcaseScreen
         star.Add(new BGAnimator2 { animationTargets = [new AnimationSpeed(star, 0.2f, 1, 1.2f)] });
         var moving = Line("Moving", film, coin, spinner, star);
 
-        var dots = Text("Dots", "", 44, Theme.StoryFont, 400, Align.Left, Theme.Paper).With(new LayoutElement { PreferredHeight = 80 }, new LocalizedText { Term = "Waiting" }, new AnimDotToText());
+        var dots = Text("Dots", "", 44, Theme.StoryFont, 400, Align.Left, Theme.Paper).With(new LayoutElement { PreferredWidth = 300, PreferredHeight = 80 }, new LocalizedText { Term = "Waiting" }, new AnimDotToText());
+        var caption = Text("Sign In Caption", "", 34, Theme.ControlFont, 600, Align.Right, Theme.Paper.WithAlpha(0.7f)).With(new LayoutElement { FlexibleWidth = 1, PreferredHeight = 80 }, new LoaderLoginUI());
+        var captions = new SceneObject("Captions").With(new RowLayout { Spacing = 24, ChildAlignment = Align.Left, StretchCross = false }, new LayoutElement { PreferredHeight = 80 }).With(dots, caption);
 
         var fill = Stretch("Fill").With(new Image { Sprite = content?.LoadSprite("UI/Loading/BarFull"), Type = ImageType.Filled, FillAmount = 0, RaycastTarget = false });
         var gradient = new Gradient { stops = [(0, Theme.Heart), (0.5f, Theme.Gold), (1, Theme.Crystal)] };
@@ -79,6 +81,33 @@ public static class ShowcaseScreen
         note.GetComponent<Button>()!.OnClick.AddListener(() => Note(scene));
         var more = Line("More", folder, wait, note);
 
+        var game = SecondaryButton("Game Folder", "GameFolder", 270).With(new ButtonOpenURL());
+        var gameFolder = new Uri(AppContext.BaseDirectory).AbsoluteUri;
+        game.GetComponent<Button>()!.OnClick.AddListener(() => game.GetComponent<ButtonOpenURL>()!.OpenUrl(gameFolder));
+        var version = Text("Version", "", 30, Theme.ControlFont, 600, Align.Center, Theme.Gold).With(new VersionText(), new LayoutElement { PreferredWidth = 200, PreferredHeight = Theme.Target });
+        var copy = IconButton("Copy Version", Icon("copy"), 96).With(new CopyToClipboard { text = version.GetComponent<Label>() });
+        copy.GetComponent<Button>()!.OnClick.AddListener(copy.GetComponent<CopyToClipboard>()!.Copy);
+        // A row that an animator shows and hides; while it is out, the rest of the sheet takes no taps through it.
+        var group = new CanvasGroup();
+        var shelf = new SceneObject("Shelf").With(group, new RowLayout { Spacing = 12, ChildAlignment = Align.Left, StretchCross = false }, new LayoutElement { PreferredWidth = 200, PreferredHeight = 80 })
+            .With(Picture("Gift", Icon("gift")).With(new LayoutElement { PreferredWidth = 80, PreferredHeight = 80 }), Picture("Heart", Icon("heart")).With(new LayoutElement { PreferredWidth = 80, PreferredHeight = 80 }));
+        var shelfAnimator = new Animator()
+            .State(new AnimatorState("Hidden", 0, _ => Tweens.Alpha(group, 0.25f, Theme.Motion)))
+            .State(new AnimatorState("Shown", 0, _ => Tweens.Alpha(group, 1, Theme.Motion)))
+            .Transition("*", "Show", "Shown")
+            .Transition("*", "Hide", "Hidden");
+        shelf.Add(shelfAnimator);
+        var manager = shelf.Add(new UIManager { _controller = shelfAnimator, _canvasGroup = group });
+        var shelfToggle = IconButton("Shelf Button", Icon("eye"), 96);
+        var shelfShown = false;
+        shelfToggle.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            shelfShown = !shelfShown;
+            if (shelfShown) manager.ShowAll();
+            else manager.HideAll();
+        });
+        var links = Line("Links", game, version, copy, shelfToggle, shelf);
+
         var web = PrimaryButton("Web Screens", "WebScreens", 270).With(new SceneTransition());
         web.GetComponent<Button>()!.OnClick.AddListener(() => web.GetComponent<SceneTransition>()!.SimpleAsyncLoading(1));
         var older = SecondaryButton("Older Menu", "OlderMenu", 270);
@@ -89,7 +118,7 @@ public static class ShowcaseScreen
 
         var column = Node("Sheet", t => t.At(new Vector2(0.5f, 0), new Vector2(1080 - 2 * Theme.Margin, 1600), new Vector2(0, 190)))
             .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 26, ChildAlignment = Align.Top, StretchCross = true }.Padding(48), new ContentFit { Vertical = true })
-            .With(Phrase("Heading", "Showcase", 60, Theme.TitleFont, 700).With(new LayoutElement { PreferredHeight = 96 }), moving, dots, bar, menus, fading, buttons, more, leave);
+            .With(Phrase("Heading", "Showcase", 60, Theme.TitleFont, 700).With(new LayoutElement { PreferredHeight = 96 }), moving, captions, bar, menus, fading, buttons, more, links, leave);
         var title = Text("Title", "Quorlin", 100, Theme.TitleFont, 700, Align.Center, Theme.Paper);
         title.Transform.At(new Vector2(0.5f, 0), new Vector2(900, 150), new Vector2(0, 40));
         scene.Add(Layer("Showcase").With(drift, Stretch("Shade").With(new Shape { Color = Color.Hex("#0d0c2080") }), title, column)

@@ -24,7 +24,7 @@ public sealed class InstantiateOnDemand : Component
 {
     const int PictureLayer = 20;
     const float Margin = 48;
-    const float PictureTop = 1400;
+    const float PictureTop = 1560;
 
     public AssetReference? objectRef;
     public SceneObject? go;
