@@ -22,11 +22,12 @@ public static class Explorer
             var roll = random.Next(100);
             // A line on screen is mostly read on; now and then a tap lands anywhere at all.
             var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
-            if (roll < 70 && OnStory(driver, line)) ReadOn(driver, line, random.Next(1, 12));
-            else if (roll < 20) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
-            else if (roll < 70 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
-            else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
-            else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
+            var reading = OnStory(driver, line);
+            if (reading && roll < 40) ReadOn(driver, line, random.Next(1, 12));
+            else if (roll < (reading ? 45 : 15)) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
+            else if (roll < 75 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
+            else if (roll < 81) driver.Swipe(new(800, 960), new(200, 960));
+            else if (roll < 86) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
             else if (roll < 96) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
             else if (roll < 98) driver.Quit();
             else driver.Crash();
@@ -54,12 +55,17 @@ public static class Explorer
     static bool OnStory(GameDriver driver, System.Numerics.Vector2 canvasPoint) =>
         driver.Run.Loop.Events.HitTest(canvasPoint)?.GetComponentInParent<Tavrin.StoryTapArea>() is not null;
 
-    // Restless, and curious too: a third of the time it presses what it has pressed least, so that every corner is tried.
+    // Restless, and curious too: now it presses what it has pressed least, so that every corner is tried, now the
+    // screen's main action (the gold one), which leads on, and otherwise anything at all.
     static Screenshot.Item Pick(List<Screenshot.Item> controls, Dictionary<string, int> tapped, Random random)
     {
-        var pick = random.Next(3) == 0
-            ? controls.MinBy(c => tapped.GetValueOrDefault(c.Object.Path))!
-            : controls[random.Next(controls.Count)];
+        var main = controls.Where(c => c.Object.GetComponent<Shape>()?.GradientEnd == Quorlin.Game.Screens.Theme.GoldDeep).ToList();
+        var pick = random.Next(3) switch
+        {
+            0 => controls.MinBy(c => tapped.GetValueOrDefault(c.Object.Path))!,
+            1 when main.Count > 0 => main[random.Next(main.Count)],
+            _ => controls[random.Next(controls.Count)],
+        };
         tapped[pick.Object.Path] = tapped.GetValueOrDefault(pick.Object.Path) + 1;
         return pick;
     }
