@@ -48,7 +48,7 @@ public sealed class WebApiScreenTests
     {
         var port = LoopbackServer.FreePort();
         using var game = Open(new Uri($"http://127.0.0.1:{port}/"));
-        Assert.True(game.Until(() => game.Look().Shows("The game server could not help"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.True(game.Until(() => game.Look().Shows("The game server could not help: it did not answer"), TimeSpan.FromSeconds(30)), game.Look().ToString());
     }
 
     static GameDriver Open(LoopbackServer server) => Open(server.Address);

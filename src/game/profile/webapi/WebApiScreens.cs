@@ -25,7 +25,9 @@ public static class UserRecords
         }
         if (records.FirstOrDefault() is not { } record)
         {
-            var why = answer.Succeeded ? Localization.GetOrKey("WebGarbled") : answer.Error;
+            // What the network said is for the log; the player is told in words of the game.
+            if (!answer.Succeeded) Log.Warning("Web API: " + answer.Error);
+            var why = Localization.GetOrKey(answer.Status == 0 && !answer.Succeeded ? "WebNoAnswer" : "WebGarbled");
             problem = Localization.GetOrKey(ErrorPrefix) + why;
             return null;
         }
