@@ -40,7 +40,7 @@ public static class DesktopApp
         GameServices services;
         try
         {
-            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work));
+            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work), gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"));
         }
         catch (Quorlin.Services.Database.DatabaseException e)
         {
@@ -124,6 +124,15 @@ public static class DesktopApp
             && w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
             return (w, h);
         throw new LaunchException($"--size {text} is not a window size; write it as 540x960", 2);
+    }
+
+    /// <summary>An http address from the settings, or none when the setting is empty.</summary>
+    static Uri? HttpAddress(string? address, string setting)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return null;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+            throw new LaunchException($"{setting} \"{address}\" is not an http address", 6);
+        return uri;
     }
 
     /// <summary>The content beside the program, or from the address the settings give, kept in the cache.</summary>

@@ -12,6 +12,7 @@ public static class Explorer
         driver.Start();
         var reached = new SortedSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
+        var tapped = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < taps; i++)
         {
             if (!driver.IsRunning) driver.Start();
@@ -19,11 +20,16 @@ public static class Explorer
             Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
             var roll = random.Next(100);
-            if (roll < 70 && controls.Count > 0) driver.TapAt(controls[random.Next(controls.Count)].Rect.Center);
-            else if (roll < 78) driver.Swipe(new(800, 960), new(200, 960));
-            else if (roll < 84) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
-            else if (roll < 92) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
-            else if (roll < 96) driver.Quit();
+            // A line on screen is mostly read on; now and then a tap lands anywhere at all.
+            var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
+            var reading = OnStory(driver, line);
+            if (reading && roll < 40) ReadOn(driver, line, random.Next(1, 12));
+            else if (roll < (reading ? 45 : 15)) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
+            else if (roll < 75 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
+            else if (roll < 81) driver.Swipe(new(800, 960), new(200, 960));
+            else if (roll < 86) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
+            else if (roll < 96) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
+            else if (roll < 98) driver.Quit();
             else driver.Crash();
             if (!driver.IsRunning) continue;
             if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
@@ -36,13 +42,52 @@ public static class Explorer
         return problems.Count == 0 ? 0 : 1;
     }
 
-    // Scenes, and the panels and windows open in them.
+    // A stretch of reading: a few taps on the story, for as long as it is still the story that waits.
+    static void ReadOn(GameDriver driver, System.Numerics.Vector2 line, int taps)
+    {
+        for (var i = 0; i < taps && driver.IsRunning && OnStory(driver, line); i++)
+        {
+            driver.TapAt(line);
+            driver.Wait(TimeSpan.FromSeconds(0.5));
+        }
+    }
+
+    static bool OnStory(GameDriver driver, System.Numerics.Vector2 canvasPoint) =>
+        driver.Run.Loop.Events.HitTest(canvasPoint)?.GetComponentInParent<Tavrin.StoryTapArea>() is not null;
+
+    // Restless, and curious too: now it presses what it has pressed least, so that every corner is tried, now the
+    // screen's main action (the gold one), which leads on, and otherwise anything at all.
+    static Screenshot.Item Pick(List<Screenshot.Item> controls, Dictionary<string, int> tapped, Random random)
+    {
+        var main = controls.Where(c => c.Object.GetComponent<Shape>()?.GradientEnd == Quorlin.Game.Screens.Theme.GoldDeep).ToList();
+        var pick = random.Next(3) switch
+        {
+            0 => controls.MinBy(c => tapped.GetValueOrDefault(c.Object.Path))!,
+            1 when main.Count > 0 => main[random.Next(main.Count)],
+            _ => controls[random.Next(controls.Count)],
+        };
+        tapped[pick.Object.Path] = tapped.GetValueOrDefault(pick.Object.Path) + 1;
+        return pick;
+    }
+
+    // Scenes, and the panels and windows open in them: a faded group, or whatever lays a veil over the whole screen.
     static void Note(SortedSet<string> reached)
     {
         var scene = SceneManager.ActiveScene?.Name ?? "?";
         reached.Add(scene);
         foreach (var group in SceneObject.FindAll<CanvasGroup>())
-            if (group.Object.Name != "ScreenFade") reached.Add($"{scene}/{group.Object.Name}");
+            if (group.Object.Name != "ScreenFade" && group.Alpha > 0) reached.Add($"{scene}/{group.Object.Name}");
+        var screen = Screen.CanvasSize;
+        foreach (var veil in SceneObject.FindAll<Graphic>())
+        {
+            if (!veil.RaycastTarget || !veil.IsActiveAndEnabled) continue;
+            var rect = veil.Transform.Rect;
+            if (rect.Width < screen.X * 0.95f || rect.Height < screen.Y * 0.95f) continue;
+            var panel = veil.Object.Name is "Veil" or "Backdrop" or "Shade" or "Background" && veil.Object.Parent is { } parent ? parent : veil.Object;
+            var layer = panel;
+            while (layer.Parent is { } up) layer = up;
+            reached.Add(layer == panel ? $"{scene}/{panel.Name}" : $"{scene}/{layer.Name}/{panel.Name}");
+        }
     }
 
     static void Check(GameDriver driver, int step, List<string> problems)

@@ -39,6 +39,10 @@ public sealed class GameDriver : IDisposable
     public HeadlessDevice Device { get; private set; } = new();
     public List<Exception> Faults { get; } = [];
     public string FirstScene { get; set; } = "loader";
+    /// <summary>A game-data server to make real requests to; without one the API is answered in-process.</summary>
+    public Uri? GameDataServer { get; set; }
+    /// <summary>Starts the game with its debug panels.</summary>
+    public bool Debug { get; set; }
     /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
     public Func<IReadOnlyList<Quorlin.Services.Auth.LocalAccount>, CancellationToken, Task<Quorlin.Services.Games.AccountChoice>>? AccountPicker { get; set; }
 
@@ -53,7 +57,7 @@ public sealed class GameDriver : IDisposable
         Log = new MemoryLogSink();
         Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
         MainThreadQueue? queue = null;
-        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker);
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer);
         var host = new RunHost
         {
             Clock = Clock,
@@ -79,7 +83,7 @@ public sealed class GameDriver : IDisposable
         _run.Loop.Fault += Faults.Add;
         Screen.Current.Resize(Size.W, Size.H);
         _renderer = new Renderer { Letterbox = Quorlin.Game.Screens.Theme.Night };
-        GameBoot.Start(_run, new GameOptions { FirstScene = FirstScene });
+        GameBoot.Start(_run, new GameOptions { FirstScene = FirstScene, Debug = Debug });
         Frames(2);
     }
 
@@ -160,7 +164,8 @@ public sealed class GameDriver : IDisposable
 
     public void Frames(int count = 1)
     {
-        for (var i = 0; i < count; i++) Frame();
+        // A frame may end the game, as a quit button does; the frames after it have nothing to run.
+        for (var i = 0; i < count && IsRunning; i++) Frame();
     }
 
     public void Frame()
@@ -270,6 +275,9 @@ public sealed class GameDriver : IDisposable
         Run.Loop.Input.Post(new TextTyped(text));
         Frames(2);
     }
+
+    /// <summary>How loud the loudest sound playing now is heard; 0 is silence.</summary>
+    public float Loudness() => AudioMixer.Current.Loudest;
 
     public byte[] Shot()
     {

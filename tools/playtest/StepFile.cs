@@ -52,7 +52,15 @@ public sealed partial class StepFile
         switch (step.Verb)
         {
             case "start":
+                // "start menu" opens a scene by name, as the game's --scene does; a plain start opens the game as a player does.
+                driver.FirstScene = step.Argument.Length > 0 ? step.Argument : "loader";
                 driver.Start();
+                break;
+            case "hear":
+                Require(driver, step);
+                var loud = driver.Loudness();
+                if ((step.Argument == "silence") != (loud == 0))
+                    throw Failed(driver, step, $"heard {(loud == 0 ? "silence" : $"sound at {loud:0.###}")}");
                 break;
             case "store":
                 var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(step.File)) ?? ".", step.Argument);

@@ -63,6 +63,20 @@ public sealed class AudioMixer
 
     internal void Play(Voice voice) => _arriving.Enqueue(voice);
 
+    /// <summary>The gain of the loudest sound playing now, the master volume included; 0 when nothing can be heard.</summary>
+    public float Loudest
+    {
+        get
+        {
+            lock (_gate)
+            {
+                Admit();
+                var loudest = _voices.Where(v => !v.Stopped && !v.Paused && !v.Ended).Select(v => v.Gain).DefaultIfEmpty(0).Max();
+                return loudest * _master;
+            }
+        }
+    }
+
     bool MixOne(Voice voice, Span<float> stereo, int rate, float master)
     {
         try

@@ -53,7 +53,7 @@ internal sealed class Voice
     }
 
     public AudioClip Clip { get; }
-    public float Gain { set => _gain = value; }
+    public float Gain { get => _gain; set => _gain = value; }
     public bool Loop { set => _loop = value; }
     public bool Paused { get => _paused; set => _paused = value; }
     public bool Stopped => _stopped;

@@ -22,6 +22,13 @@ public static class StoryReboot
         var record = Player.GetPurchasedItems(storyID);
         var story = record.story;
         var snapshot = story.lastSeriesData;
+        // Without a snapshot of this episode's start there is nothing to return to: the empty or outdated
+        // one would wipe the story's variables, characters and clothes.
+        if (!snapshot.isSet)
+        {
+            Log.Warning("No episode start to return to in story " + storyID.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
 
         story.variables = [];
         foreach (var v in snapshot.seriesVar)

@@ -10,6 +10,7 @@ public static class LoaderScreen
     public static void Build(Scene scene)
     {
         var content = Run.Current.Host.Content;
+        scene.Add(ProjectScreens.Installer());
         scene.Add(new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }));
         scene.Add(ModalScreens.Service());
         scene.Add(new SceneObject("UserDisconnect").With(new UserDisconnectUI()));
@@ -39,6 +40,6 @@ public static class LoaderScreen
             new AppUpdate(),
             new GDPRConsent(),
             new MyOneSignal(),
-            new FirebaseAuth { sceneToLoad = "menuNew", loader = loading, text = status.GetComponent<Label>() }));
+            new FirebaseAuth { sceneToLoad = Quorlin.Game.Shell.GameBoot.TakeRequestedScene() ?? "menuNew", loader = loading, text = status.GetComponent<Label>() }));
     }
 }

@@ -43,6 +43,8 @@ public static class MenuScreen
         shopButton.Transform.Pivot = new Vector2(1, 0);
         shopButton.GetComponent<Button>()!.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle("Coins"); });
         covers.GetComponentInChildren<EpisodeLoader>(includeInactive: true)!.Shop = shopBar;
+        // The notes lie over the cover and under the stats sheet, which may be opened while they show.
+        PatchNotes.Card().SetParent(covers, covers.Find("Stats")!.Transform.SiblingIndex);
         scene.Add(shop);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, shopButton, rewards, loading));
         scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
@@ -62,6 +64,12 @@ public static class MenuScreen
         var music = new AudioSource { Clip = theme, Loop = true };
         scene.Add(new SceneObject("Music").With(music, new Quorlin.Game.Audio.AudioHub { audioSource = music }));
         scene.Add(new SceneObject("Notices").With(new Notification.Developer.NotificationDeveloper(), new CoinsFree()));
+        scene.Add(new SceneObject("Sound").With(new SetAudioVolume()));
+        if (DebugScreens.Enabled)
+        {
+            scene.Add(DebugScreens.Menu());
+            if (DebugScreens.Log() is { } log) scene.Add(log);
+        }
     }
 
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>

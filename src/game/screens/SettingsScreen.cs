@@ -19,6 +19,12 @@ public static class SettingsScreen
         var header = new SceneObject("Header").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 }).With(title, close);
 
         var sound = Switch("Sound Switch", out var soundToggle);
+        // A speaker beside the switch says at a glance whether the game makes a sound.
+        var loud = new SceneObject("Sound On").With(new Image { Sprite = Icon("sound-on"), PreserveAspect = true, RaycastTarget = false }, new LayoutElement { PreferredWidth = 64, PreferredHeight = 64 });
+        var mute = new SceneObject("Sound Off").With(new Image { Sprite = Icon("sound-off"), PreserveAspect = true, RaycastTarget = false }, new LayoutElement { PreferredWidth = 64, PreferredHeight = 64 });
+        sound.Add(new ToggleObject { objects = [loud] });
+        sound.Add(new ToggleObject { objects = [mute], isReverse = true });
+        var soundControls = new SceneObject("Sound Controls").With(new RowLayout { Spacing = 20, StretchCross = false, ChildAlignment = Align.Right }, new LayoutElement { PreferredWidth = 240, PreferredHeight = 110 }).With(loud, mute, sound);
         var instant = Switch("Instant Switch", out var instantToggle);
         var language = SecondaryButton("Language", "LanguageName", 300);
         language.Add(new Button_localization());
@@ -38,6 +44,9 @@ public static class SettingsScreen
         var clear = SecondaryButton("Clear Downloads", "ClearDownloads", 784);
         var clearCache = new ClearCache();
         clear.Add(clearCache);
+        var quit = SecondaryButton("Quit", "QuitGame", 784);
+        var leave = quit.Add(new ApplicationQuit());
+        quit.GetComponent<Button>()!.OnClick.AddListener(leave.Quit);
         var version = new SceneObject("Version").With(
             new Label { Font = Theme.ControlFont, FontSize = 28, Weight = 500, Alignment = Align.Center, Color = Theme.Paper.WithAlpha(0.5f) },
             new VersionText(),
@@ -50,12 +59,13 @@ public static class SettingsScreen
         sheet.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(960, 600));
         sheet.With(
             header,
-            SettingRow("Sound Row", "Sound", sound),
+            SettingRow("Sound Row", "Sound", soundControls),
             SettingRow("Instant Row", "InstantText", instant),
             SettingRow("Language Row", "Language", language),
             idRow,
             Centered(account),
             Centered(clear),
+            Centered(quit),
             version);
 
         var settings = new SceneObject("Settings").With(new CanvasGroup());

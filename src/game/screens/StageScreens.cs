@@ -47,7 +47,9 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build());
+            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build(),
+            new SceneObject("Sound").With(new SetAudioVolume()))
+            .Configure(stage => { if (DebugScreens.Enabled) stage.With(DebugScreens.Story()); });
     }
 
     // The bar over the story: home and the glossary on the left, the settings on the right; the rest arrive with their screens.

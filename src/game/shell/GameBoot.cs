@@ -22,6 +22,15 @@ public static class GameBoot
     static readonly IReadOnlyList<string> FallbackFonts = ["Fonts/DejaVuSans", "Fonts/DejaVuSans-Bold"];
 
     public static readonly RunLocal<GameOptions> Options = new(() => new GameOptions());
+    static readonly RunLocal<string?> s_requested = new();
+
+    /// <summary>The scene asked for at launch, once: the start-up opens it in place of the menu, and a later start-up opens the menu.</summary>
+    public static string? TakeRequestedScene()
+    {
+        var scene = s_requested.Value;
+        s_requested.Value = null;
+        return scene;
+    }
 
     /// <summary>The folders every screen needs before the first one opens; stories come later, as they are played.</summary>
     public static readonly IReadOnlyList<string> CoreContent = ["Fonts", "Phrases", "UI", "Audio", "Covers"];
@@ -62,7 +71,9 @@ public static class GameBoot
         RegisterScenes(run);
         Tavrin.SetVariable.Notices = Tavrin.NotificationPanel.SceneNotices;
         run.Loop.Scenes.Resolver = SceneContent.Resolve;
-        SceneManager.LoadScene(options.FirstScene);
+        // Every scene needs the player's record, so a scene asked for by name opens once start-up has read it.
+        if (options.FirstScene != "loader") s_requested.Value = options.FirstScene;
+        SceneManager.LoadScene("loader");
     }
 
     static void LoadFonts(Content content)

@@ -17,8 +17,9 @@ public sealed class GameServices : IDisposable
 {
     public const string DatabaseFile = "profile.db";
 
-    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, PlaceholderAds ads, TestStore store, TestCommerce webShop)
+    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, HttpClient? gameDataHttp, PlaceholderAds ads, TestStore store, TestCommerce webShop)
     {
+        _gameDataHttp = gameDataHttp;
         Store = store;
         WebShop = webShop;
         Services = services;
@@ -29,6 +30,7 @@ public sealed class GameServices : IDisposable
     }
 
     readonly HttpClient _http;
+    readonly HttpClient? _gameDataHttp;
     readonly PlaceholderAds _ads;
 
     public Quorlin.Engine.Services Services { get; }
@@ -47,7 +49,7 @@ public sealed class GameServices : IDisposable
     /// </summary>
     public static GameServices CreateDefaults(string dataFolder, TimeProvider clock, ILogSink log, Action<Action> post,
         Func<IReadOnlyList<LocalAccount>, CancellationToken, Task<AccountChoice>>? accountPicker = null,
-        Func<CancellationToken, Task<bool>>? adPresenter = null, Checkout? checkout = null)
+        Func<CancellationToken, Task<bool>>? adPresenter = null, Checkout? checkout = null, Uri? gameDataServer = null)
     {
         checkout ??= Quorlin.Game.Screens.CheckoutWindow.PayAsync;
         var store = new TestStore(TestStore.DefaultCatalogue(), dataFolder, clock, checkout, log);
@@ -55,12 +57,15 @@ public sealed class GameServices : IDisposable
         var database = SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post);
         var web = new LocalWebHandler(clock);
         var http = new HttpClient(web, disposeHandler: false);
+        // With a server's address the game-data API makes real requests; without one it is answered here.
+        // The requests keep their own time limit on the game's clock.
+        var gameDataHttp = gameDataServer is null ? null : new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         var accounts = new LocalAccounts(dataFolder, log);
         var ads = new PlaceholderAds(clock, adPresenter ?? Quorlin.Game.Screens.AdScreens.PresentAsync, log: log);
         var services = new Quorlin.Engine.Services()
             .Add<IRealtimeDatabase>(database)
             .Add<IConnectivityCheck>(new ConnectivityCheck(http, clock))
-            .Add<IGameDataApi>(new GameDataApi(http, new Uri("http://localhost/"), clock))
+            .Add<IGameDataApi>(new GameDataApi(gameDataHttp ?? http, gameDataServer ?? new Uri(LocalWebHandler.Address), clock))
             .Add<IAuthentication>(new LocalAuthentication(accounts))
             .Add<IGamesSignIn>(new LocalGamesSignIn(accounts, accountPicker ?? Quorlin.Game.Screens.AccountWindow.PickAsync))
             .Add<IAdNetwork>(ads)
@@ -70,7 +75,7 @@ public sealed class GameServices : IDisposable
             .Add<IAnalytics>(new JsonLinesAnalytics(dataFolder, clock, log))
             .Add<IPurchasing>(store)
             .Add<ICommerce>(webShop);
-        return new GameServices(services, database, web, http, ads, store, webShop);
+        return new GameServices(services, database, web, http, gameDataHttp, ads, store, webShop);
     }
 
     /// <summary>Waits until every write handed over has landed.</summary>
@@ -81,6 +86,7 @@ public sealed class GameServices : IDisposable
     {
         _ads.Dispose();
         _http.Dispose();
+        _gameDataHttp?.Dispose();
         Web.Dispose();
         Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }

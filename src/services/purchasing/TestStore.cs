@@ -76,17 +76,9 @@ public sealed class TestStore : IPurchasing
         }
     }
 
-    void WriteJournal()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(_journal)!);
-        var temporary = _journal + ".new";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        {
-            JsonSerializer.Serialize(file, _pending, Json.Default.ListOrder);
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, _journal, overwrite: true);
-    }
+    // Each write has a file of its own before it replaces the journal, so that a store left behind by a
+    // run that died cannot pull the file from under the next run's store.
+    void WriteJournal() => Quorlin.Engine.SafeFile.WriteAllBytes(_journal, JsonSerializer.SerializeToUtf8Bytes(_pending, Json.Default.ListOrder));
 
     static Dictionary<string, Product> ReadCatalogue(string text, ILogSink log)
     {

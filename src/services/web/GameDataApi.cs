@@ -3,6 +3,9 @@ namespace Quorlin.Services.Web;
 /// <summary>The game's own small web API: the server's time and a player's web record, as answer text.</summary>
 public interface IGameDataApi
 {
+    /// <summary>The address every path is under, as in "http://host/quorlin/api".</summary>
+    string BaseAddress { get; }
+
     /// <summary>GETs a path under the API, as in "/timer.php"; any query in it is sent as written.</summary>
     Task<WebAnswer> GetAsync(string path, CancellationToken cancel = default);
 
@@ -29,6 +32,8 @@ public sealed class GameDataApi(HttpClient http, Uri server, TimeProvider clock)
     public static TimeSpan Timeout => TimeSpan.FromSeconds(30);
 
     readonly string _base = server.GetLeftPart(UriPartial.Path).TrimEnd('/') + BasePath;
+
+    public string BaseAddress => _base;
 
     public Task<WebAnswer> GetAsync(string path, CancellationToken cancel = default) =>
         Send(new HttpRequestMessage(HttpMethod.Get, Address(path)), cancel);

@@ -55,4 +55,29 @@ public sealed class StoryRebootTests
         Assert.Empty(record.Forks);
         Assert.Equal([1], record.purchasedHair);
     }
+
+    [Fact]
+    public void An_episode_restart_without_a_snapshot_of_its_start_leaves_the_story_as_it_is()
+    {
+        using var game = Play.Start();
+        Assert.True(game.Until(() => Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        var record = Player.GetPurchasedItems(3);
+        var story = record.story;
+        story.variables = [new("a", "3", "Tavrin.IntegerVariable")];
+        story.characterDatas = [new() { id = "Ilya", tempClothRef = "Coat" }];
+        (story.currentCloth, story.avalibleCloth, story.savedBlock) = (2, [0, 2], "Harbour");
+        story.lastSeriesData.isSet = false;
+        var raised = false;
+        void Raised(int id) => raised = true;
+        StoryReboot.EpisodeReboot += Raised;
+
+        StoryReboot.RebootEpisode(3);
+        StoryReboot.EpisodeReboot -= Raised;
+
+        Assert.False(raised);
+        Assert.Equal([("a", "3")], story.variables.Select(v => (v.name, v.value)));
+        Assert.Equal(["Coat"], story.characterDatas.Select(c => c.tempClothRef));
+        Assert.Equal((2, "Harbour"), (story.currentCloth, story.savedBlock));
+        Assert.Equal([0, 2], story.avalibleCloth);
+    }
 }

@@ -34,6 +34,9 @@ public sealed class SettingsUI : Component
         var data = Player.PlayerData;
         volumeSlider?.SetIsOnWithoutNotify(data.soundVolume);
         instantText?.SetIsOnWithoutNotify(data.instantText);
+        // The objects that follow a switch follow it also when the screen sets it quietly.
+        foreach (var follower in new[] { volumeSlider, instantText }.SelectMany(t => t?.Object.GetComponents<ToggleObject>() ?? []))
+            follower.ToggleObjects(follower.GetComponent<Toggle>()!.IsOn);
     }
 
     // The link event outlives one visit to the screen only as long as the screen is shown.
@@ -185,6 +188,8 @@ public sealed class Button_localization : Component
         if (Languages.Count == 0) return;
         i = i + 1 >= Languages.Count ? 0 : i + 1;
         Localization.CurrentLanguage = Languages[i];
+        // The open line follows the language at once.
+        Tavrin.SayDialog.ActiveSayDialog?.SayLocalization();
         // The profile remembers the choice, so the next start opens in it.
         Player.Instance.CurrentLanguage = Languages[i];
         DBProcessor.SetPlayerData();
@@ -206,7 +211,9 @@ public sealed class PatchnotesUI : Component
             var version = GetVersion();
             if (Player.PlayerData.lastPatchCheck == version) return;
             if (versionLabel is not null) versionLabel.Text = version;
-            if (patchnotesLabel is not null) patchnotesLabel.Text = Localization.GetOrKey(patchnotesText);
+            // A label kept in the language shown follows a change of language; a plain one is written once.
+            if (patchnotesLabel?.GetComponent<LocalizedText>() is { } phrase) phrase.Term = patchnotesText;
+            else if (patchnotesLabel is not null) patchnotesLabel.Text = Localization.GetOrKey(patchnotesText);
             content?.SetActive(true);
         }
         catch (InvalidOperationException e)

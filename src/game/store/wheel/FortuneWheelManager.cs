@@ -24,6 +24,9 @@ public sealed class FortuneWheelManager : Component
     public float visionAngle = 22.5f;
     public Player? player;
     public AchievmentSystem? system;
+    /// <summary>The project-wide waiting overlay; the wheel is handed it but has nothing to wait for.</summary>
+    [Inject]
+    public AsyncWaiter? _awaiter;
 
     bool _checking;
 
@@ -32,6 +35,8 @@ public sealed class FortuneWheelManager : Component
 
     /// <summary>A spin is running or the free spin's server check has not answered yet; no other spin may start.</summary>
     public bool IsBusy => isStarted || _checking;
+
+    protected override void OnCreate() => ProjectContext.Inject(this);
 
     protected override void OnEnable() => s_uiChange.Value(true);
 
