@@ -50,6 +50,15 @@ public sealed class ScriptImportTests
                 """{"fork":"R","npc":"Mara","text":"Again.","whats_up":"[return]"}"""),
             "block A\n  Say Narrator: Quick!\n  MenuTimer \n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
         },
+        {
+            "the look editor, a kept keyword, a cut-scene over the place, a menu option and the empty keyword",
+            Script(
+                """{"fork":"A","background":"Dock","npc":"Mara","text":"Look.","whats_up":"[wardrobe][ui=x][curscene][portrait=Coat]"}""",
+                """{"fork":"B","npc":"Mara","choice":"Go on","whats_up":"[menu]"}""",
+                """{"fork":"A","npc":"Mara","choice":"Stay","whats_up":"[=menu]"}"""),
+            "block A\n  FadeToView NPC\n  Say Mara: Look.\n  SetActive CharacterUI = True\n  SetActive UIOverlay = False\n  FadeToView AUTHOR\n  SetActive UIOverlay = True\n"
+            + "block B\n  Menu Go on : B\nblock A_continuation_0\n  Menu Error: No target block selected\n"
+        },
     };
 
     [Theory]
@@ -82,8 +91,8 @@ public sealed class ScriptImportTests
         var good = File.ReadAllText(story.Scene("T1"));
 
         story.Episode(1, Script(
-            """{"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[if=hiddenstat;seen;>1]"}""",
-            """{"fork":"B","npc":"Mara","text":"Stuck."}"""), """{ "place": [ { "block": "A", "line": "Nope", "command": { "type": "SeriesEnd" } } ] }""");
+            """{"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[if=hiddenstat;seen;>1][item=Letter]"}""",
+            """{"fork":"B","background":"Dock","npc":"Mara","text":"Stuck."}"""), """{ "place": [ { "block": "A", "line": "Nope", "command": { "type": "SeriesEnd" } } ] }""");
         var bad = story.Build();
         var errors = bad.Diagnostics.Where(d => d.Severity == Severity.Error).Select(d => d.ToString()).ToList();
         Assert.False(bad.Succeeded);
@@ -91,6 +100,8 @@ public sealed class ScriptImportTests
         Assert.Contains(errors, e => e.Contains("script.json(2): error QA115: an \"if\" without \"endif\"", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("error QA114: the story stops at the end of block \"A\"", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("unknown variable \"seen\"", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("script.json(2): error QA108: no picture of the item \"Letter\"", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("script.json(3): error QA108: no picture of the place \"Dock\"", StringComparison.Ordinal));
         Assert.Equal(good, File.ReadAllText(story.Scene("T1")));
     }
 
@@ -149,6 +160,7 @@ public sealed class ScriptImportTests
 
         public void Episode(int n, string script, string settings)
         {
+            Write($"Stories/T/Episodes/Episode{n}/Sprites/Characters/Mara/Portraits/Body.svg", BuildFixture.Gem);
             Write($"Stories/T/Episodes/Episode{n}/script.json", script);
             Write($"Stories/T/Episodes/Episode{n}/episode.json", settings);
         }

@@ -53,6 +53,13 @@ public static class Bench
         Console.WriteLine($"full draw 540x960  {fullDraw,8:0.00} ms");
         Console.WriteLine($"screenshot (PNG)   {shot,8:0.00} ms");
         Console.WriteLine($"working set        {memory,8:0} MB");
+
+        // The script import, warmed once, then a long script and one ten times as long.
+        Quorlin.Importer.ImportBench.Time(500, 10);
+        var import = Quorlin.Importer.ImportBench.Time(10_000, 200);
+        var tenfold = Quorlin.Importer.ImportBench.Time(100_000, 2_000);
+        Console.WriteLine($"import 10,000 lines, 200 menus     {import.TotalMilliseconds,8:0} ms");
+        Console.WriteLine($"import 100,000 lines, 2,000 menus  {tenfold.TotalMilliseconds,8:0} ms ({tenfold / import:0.0} times)");
         return 0;
     }
 }

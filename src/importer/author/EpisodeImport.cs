@@ -66,6 +66,7 @@ public sealed class EpisodeImport : IDisposable
             episodeIndex = episodeIndex,
             episodeData = script,
             storyDB = storyDb,
+            flow = Flowchart,
             Scene = _scene,
             Folders = new AssetFolders(assets),
             EpisodeProgress = progress,
@@ -101,10 +102,11 @@ public sealed class EpisodeImport : IDisposable
     }
 
     /// <summary>Makes the speakers and places, fills the flowchart from the script, and puts on the story's skin.</summary>
-    public void Import(string? interfaceFolder)
+    public void Import(string? interfaceFolder, bool checkArt = true)
     {
         Gen.CharacterGenerator!.Generate();
         Gen.BackgroundGenerator!.Generate();
+        if (checkArt) CheckArt();
         _tool.GetComponent<MusicAndSoundData>()!.GetMusicAndSoundData();
         _tool.GetComponent<CommandProcessor>()!.GetAllCommands();
         Gen.ExecuteCommand();
@@ -131,6 +133,18 @@ public sealed class EpisodeImport : IDisposable
 
     /// <summary>The objects of the episode's own that its scene file holds; the stage and the tool are not among them.</summary>
     public IReadOnlyList<SceneObject> Written => [StoryDbObject, Characters, Backgrounds, FlowchartObject];
+
+    /// <summary>Every place needs its picture, and every speaker but the narrator and the hero a figure.</summary>
+    void CheckArt()
+    {
+        int FirstLine(Func<EpisodeNode, bool> uses) => Array.FindIndex(Gen.Nodes, n => uses(n));
+        foreach (var place in Gen.BackgroundGenerator!.backgrounds.Where(b => b.sprite is null))
+            Gen.ProblemAt(FirstLine(n => n.background.Trim() == place.id), "QA108",
+                $"no picture of the place \"{place.id}\" in {Gen.GetBackgroundPathNoAsset}/");
+        foreach (var speaker in Gen.CharacterGenerator!.characters.Where(c => c.type == CharacterType.NPC && c.character.portraits.Count == 0))
+            Gen.ProblemAt(FirstLine(n => Gen.CharacterGenerator.GetIdByAlias(n.npc) == speaker.id), "QA108",
+                $"no figure of \"{speaker.id}\" in {Gen.GetCharacterPathNoAsset}/{speaker.id}/Portraits/");
+    }
 
     SayDialog? Dialog(string name) => Stage.Find("Dialogs/" + name)?.GetComponent<SayDialog>();
 

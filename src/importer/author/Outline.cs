@@ -47,7 +47,7 @@ public static partial class Outline
         foreach (var alias in db.variableAliases) variables[alias.assetID] = 0;
         var settings = new EpisodeSettings(new System.Text.Json.Nodes.JsonObject { ["variables"] = variables });
         using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, script, aliases, settings);
-        import.Import(null);
+        import.Import(null, checkArt: false);
         foreach (var p in import.Gen.Problems)
         {
             var line = text.FileLines.ElementAtOrDefault(p.Line);

@@ -22,6 +22,7 @@ public sealed class BlockData
         public List<BlockData> LastChoiceBlockData = [];
         public BlockData? LastBlockData;
         public List<BlockData> data = [];
+        public Dictionary<string, BlockData> byFork = new(StringComparer.Ordinal);
         public int counter;
     }
 
@@ -73,7 +74,7 @@ public sealed class BlockData
     public static Block GetBlock(DrunkGen gen, string id, bool fromMenu)
     {
         var model = s_model.Value;
-        var record = model.data.FirstOrDefault(d => d.fork == id);
+        var record = model.byFork.GetValueOrDefault(id);
         if (record is null)
         {
             var row = RowFor(fromMenu);
@@ -81,6 +82,7 @@ public sealed class BlockData
             var block = Importer.CreateBlock(gen, id);
             record = new BlockData(id, block, row, fromMenu);
             model.data.Add(record);
+            model.byFork[id] = record;
             SetLastBlock(record);
             return block;
         }
@@ -132,11 +134,12 @@ public sealed class BlockData
                 else perRow[sub.line_index]++;
             }
         Log.Info($"LOG {all.Count}");
+        var byRow = all.GroupBy(s => s.line_index).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var row in rows)
         {
             var x = X_offset * perRow[row] * -0.5f;
             var y = Y_offset * row;
-            foreach (var sub in all.Where(s => s.line_index == row))
+            foreach (var sub in byRow[row])
             {
                 var rect = sub.block.nodeRect;
                 sub.block.nodeRect = new Rect(x, y, rect.Width, rect.Height);

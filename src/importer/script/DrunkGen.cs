@@ -42,6 +42,12 @@ public sealed class DrunkGen : Component
     /// <summary>The block that was current before the line being imported named its fork.</summary>
     public Block? PreviousBlock { get; private set; }
 
+    /// <summary>The blocks the import made, the first of each name, so that naming one costs no search of the flowchart.</summary>
+    public Dictionary<string, Block> BlocksByName { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The block of that name, of the import's or the author's.</summary>
+    public Block? FindBlock(string name) => BlocksByName.GetValueOrDefault(name) ?? Flow?.FindBlock(name);
+
     /// <summary>The script line each imported command came from, by item id.</summary>
     public Dictionary<int, int> LineOfItem { get; } = [];
 
@@ -52,6 +58,8 @@ public sealed class DrunkGen : Component
         if (_nextItemId < FirstItemId) _nextItemId = Math.Max(FirstItemId, Flow?.NextItemId() ?? 0);
         return _nextItemId++;
     }
+
+    public void ProblemAt(int line, string code, string message) => Problems.Add(new ImportProblem(line, Quorlin.Importer.Severity.Error, code, message));
 
     public void Problem(string code, string message) => Problems.Add(new ImportProblem(currentIndex, Quorlin.Importer.Severity.Error, code, message));
 

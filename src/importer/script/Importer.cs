@@ -13,6 +13,7 @@ public static class Importer
         var block = new Block { blockName = name, itemId = gen.TakeItemId(), nodeRect = new Rect(0, 0, 120, 40) };
         gen.LineOfItem[block.itemId] = gen.currentIndex;
         flowchart.Object.Add(block);
+        gen.BlocksByName.TryAdd(name, block);
         return block;
     }
 

@@ -91,7 +91,7 @@ public sealed class Call : BaseCommand
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         if (Required(gen, args, 0, "the name of a block") is not { } name) return null;
-        if (gen.Flow?.FindBlock(name) is not { } named)
+        if (gen.FindBlock(name) is not { } named)
         {
             gen.Problem("QA106", $"no block \"{name}\" to call from; \"[call]\" names a fork the script has already reached");
             return null;

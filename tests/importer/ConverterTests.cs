@@ -1,0 +1,64 @@
+using System.Numerics;
+using Quorlin.Engine;
+using Tavrin;
+using Velnor;
+
+namespace Quorlin.Importer.Tests;
+
+/// <summary>An older scene brought up to date: its options onto the story's items, its side views to where the camera looks.</summary>
+public sealed class ConverterTests
+{
+    [Fact]
+    public void Options_take_the_storys_item_of_their_picture_and_the_others_are_told()
+    {
+        using var run = new ValidationRun();
+        var coat = Sprite.Reference("Stories/T/GG/Clothes/1");
+        var db = new StoryDB
+        {
+            clothAssets =
+            [
+                new StoryAsset { slot = EBodySlot.CLOTH, assetID = "Scarf", sprite = Sprite.Reference("Stories/T/GG/Clothes/0") },
+                new StoryAsset { slot = EBodySlot.CLOTH, assetID = "Coat", sprite = coat },
+            ],
+        };
+        var flowchart = new SceneObject("Flowchart");
+        var cloth = flowchart.Add(new ChoiceMenuCommand
+        {
+            affectedBodySlot = EBodySlot.CLOTH,
+            choices = [Option("Coat", coat, 7), Option("Lost", Sprite.Reference("Stories/T/GG/Clothes/9"), 0)],
+        });
+        var rooms = flowchart.Add(new ChoiceMenuCommand
+        {
+            affectedBodySlot = EBodySlot.ROOM,
+            choices = [Option("Attic", Sprite.Reference("Stories/T/Rooms/Attic"), 0), Option("Cellar", Sprite.Reference("Stories/T/Rooms/Cellar"), 0)],
+        });
+
+        var unmatched = ChoiceConverter.ConvertChoices(db, flowchart);
+
+        Assert.Same(db.clothAssets[1], cloth.choices![0].asset);
+        Assert.Equal(7, db.clothAssets[1].price);
+        Assert.Equal(["Lost"], unmatched.Select(c => c.asset!.assetID));
+        Assert.Equal("Stories/T/GG/Clothes/9", cloth.choices[1].ChoiceSprite!.Key);
+        Assert.Equal(2, db.roomAssets.Count);
+        Assert.Same(db.roomAssets[1], rooms.choices![1].asset);
+    }
+
+    [Fact]
+    public void Side_views_move_in_and_those_elsewhere_are_left_to_the_author()
+    {
+        using var run = new ValidationRun();
+        var place = new SceneObject("Dock");
+        View At(string name, float x) =>
+            new SceneObject(name).Configure(o => { o.Transform.LocalPosition = new Vector2(x, 3); o.SetParent(place); }).Add(new View());
+        var views = new[] { At("GG", -0.2f), At("NPC", 0.2f), At("AUTHOR", 0), At("Odd", 0.19f) };
+        var update = place.Add(new BGUpdate());
+
+        update.Upgrade();
+
+        Assert.Equal([-0.1f, 0.1f, 0, 0.19f], views.Select(v => v.Object.Transform.LocalPosition.X));
+        Assert.All(views, v => Assert.Equal(3, v.Object.Transform.LocalPosition.Y));
+        Assert.Equal(["Odd"], update.manual.Select(v => v.Object.Name));
+    }
+
+    static Tavrin.Choice Option(string id, Sprite sprite, int price) => new() { asset = new StoryAsset { assetID = id, sprite = sprite, price = price } };
+}
