@@ -87,13 +87,13 @@ public sealed class AchievementTests
 
         system.AddStep(0);
         game.Frames(2);
-        Assert.True(game.Look().Shows("Прогресс: Tide"));
+        Assert.True(game.Look().Shows("Progress: Tide"));
         Assert.True(game.Look().Shows("1 / 3"));
         game.Wait(TimeSpan.FromSeconds(1));
         system.AddStep(1);
         system.AddStep(1);
         game.Frames(2);
-        Assert.True(game.Look().Shows("Прогресс: Oar"));
+        Assert.True(game.Look().Shows("Progress: Oar"));
         Assert.False(game.Look().Shows("2 / 5"), "a third toast while both slots are busy is dropped");
 
         game.Wait(TimeSpan.FromSeconds(3.5));
@@ -101,8 +101,8 @@ public sealed class AchievementTests
         system.AddStep(0);
         system.AddStep(0);
         game.Frames(2);
-        Assert.True(game.Look().Shows("Выполнено: Tide"));
-        Assert.True(game.Look().Shows("Получено 4 монет"));
+        Assert.True(game.Look().Shows("Completed: Tide"));
+        Assert.True(game.Look().Shows("You got 4 coins"));
         game.Wait(TimeSpan.FromSeconds(4));
         Assert.False(game.Look().Shows("Tide"));
     }

@@ -60,12 +60,17 @@ public sealed class CompletedUIElement : Component
     public bool isStarted;
     public float sliderTargetValue;
 
+    // The toast's words follow the player's language, as the achievement's name does.
+    const string ProgressLabel = "AchievToastProgress";
+    const string DoneLabel = "AchievToastDone";
+    const string RewardLabel = "AchievToastReward";
+
     public void Load(Achievment record)
     {
         achievment = record;
         Reset();
         isStarted = true;
-        if (name is not null) name.Text = "Прогресс: " + Localization.GetOrKey(record.achievName);
+        if (name is not null) name.Text = Localization.GetOrKey(ProgressLabel) + " " + Localization.GetOrKey(record.achievName);
         description?.Object.SetActive(false);
         slider?.Object.SetActive(true);
         StartClosing();
@@ -76,12 +81,12 @@ public sealed class CompletedUIElement : Component
         achievment = record;
         Reset();
         isStarted = true;
-        if (name is not null) name.Text = "Выполнено: " + Localization.GetOrKey(record.achievName);
+        if (name is not null) name.Text = Localization.GetOrKey(DoneLabel) + " " + Localization.GetOrKey(record.achievName);
         slider?.Object.SetActive(false);
         if (description is not null)
         {
             description.Object.SetActive(true);
-            description.Text = "Получено " + record.achievReward.ToString(CultureInfo.InvariantCulture) + " монет";
+            description.Text = Localization.GetOrKey(RewardLabel).Replace("{0}", record.achievReward.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         StartClosing();
     }
