@@ -145,6 +145,36 @@ public sealed class ScriptImportTests
         Assert.Equal(["Stories/T/GG/Clothes/1", "Stories/T/GG/Clothes/0"], clothes);
     }
 
+    [Fact]
+    public void A_carousel_offers_the_storys_items_by_id_and_adds_the_new_ones_for_every_scene()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/GG/Clothes/0.svg", BuildFixture.Gem);
+        story.Write("Stories/T/GG/Clothes/1.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Portraits/Coat.svg", BuildFixture.Gem);
+        story.Write("Stories/T/story.json", """
+            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+              "database": { "storyID": 1, "clothAssets": [ { "slot": "CLOTH", "id": 0, "assetID": "Coat", "sprite": { "$asset": "Stories/T/GG/Clothes/0" }, "price": 9 } ] } }
+            """);
+        story.Episode(1, Script(
+            """{"fork":"A","npc":"Mara","whats_up":"[choice=cloth]","choice":"Wear what?"}""",
+            """{"choice":"Coat"}""",
+            """{"choice":"Cape","affinity":"1","cost":4}""",
+            """{"npc":"Mara","text":"In my coat.","whats_up":"[portrait=Coat]"}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        var result = story.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Diagnostics));
+
+        var scene = JsonNode.Parse(File.ReadAllText(story.Scene("T1")))!["objects"]!.AsArray();
+        var flowchart = scene.First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray();
+        var offered = flowchart.First(c => (string?)c!["type"] == "ChoiceMenuCommand")!["fields"]!["choices"]!.AsArray()
+            .Select(c => ((string?)c!["asset"]!["assetID"], (int)c["asset"]!["id"]!, (int)c["asset"]!["price"]!, (string?)c["asset"]!["sprite"]!["$asset"]));
+        Assert.Equal([("Coat", 0, 0, "Stories/T/GG/Clothes/0"), ("Cape", 1, 4, "Stories/T/GG/Clothes/1")], offered);
+        var wardrobe = JsonNode.Parse(File.ReadAllText(story.Scene("TWardrobe")))!["objects"]![0]!["components"]![0]!["fields"]!["clothAssets"]!.AsArray();
+        Assert.Equal(["Coat", "Cape"], wardrobe.Select(a => (string?)a!["assetID"]));
+        var says = flowchart.Where(c => (string?)c!["type"] == "Say").Select(c => (string?)c!["fields"]!["portrait"]?["$asset"]).ToList();
+        Assert.Equal("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Portraits/Coat", says[^1]);
+    }
+
     /// <summary>A story of its own in a temporary content folder, built as the game's content is.</summary>
     sealed class StoryFolder : IDisposable
     {

@@ -94,7 +94,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var types = SceneContent.ReferenceTypes(key => Exists(key));
         using (var validation = new ValidationRun())
         {
-            var database = ReadDatabase(data, types, storyPath, findings);
+            // A story announced on the menu, with no episode yet, needs only its cover.
+            var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, storyPath, findings);
             var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
             var progressIndex = 0;
             foreach (var episode in episodes)
@@ -141,7 +142,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 }
                 import.Dispose();
             }
-            if (database is not null) files.AddRange(WriteStoryFiles(story, data, database, types, storyPath, findings));
+            files.AddRange(WriteStoryFiles(story, data, database, types, storyPath, findings));
         }
         progress.WriteLine($"  imported {story}: {episodes.Count} episodes in {clock.Elapsed.TotalSeconds:0.00} s");
         return Finish(story, record, digest, files, findings, previous: false);
@@ -297,12 +298,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         return scene;
     }
 
-    IEnumerable<string> WriteStoryFiles(string story, JsonObject data, Func<StoryDB> database, SceneTypes types, string storyPath, Diagnostics findings)
+    IEnumerable<string> WriteStoryFiles(string story, JsonObject data, Func<StoryDB>? database, SceneTypes types, string storyPath, Diagnostics findings)
     {
         var files = new List<string>();
         if (data["cover"] is JsonObject cover) files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
         if (data["loadingCover"] is JsonObject loading) files.Add(WriteGenerated($"Covers/{story}/LoadCover.json", loading.ToJsonString(Pretty) + "\n"));
-        if (data["wardrobe"] is JsonObject wardrobe && (string?)data["cover"]?["wardrobeID"] is { } id)
+        if (database is not null && data["wardrobe"] is JsonObject wardrobe && (string?)data["cover"]?["wardrobeID"] is { } id)
         {
             var db = database();
             var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
