@@ -175,6 +175,22 @@ public sealed class ScriptImportTests
         Assert.Equal("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Portraits/Coat", says[^1]);
     }
 
+    [Fact]
+    public void A_storys_skin_is_set_into_the_stage_where_the_story_has_its_pictures()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/Interface/Dialogs/dialog_body.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Interface/TopPanel/top_panel.svg", BuildFixture.Gem);
+        story.Episode(1, Script("""{"fork":"A","npc":"Mara","text":"Hi."}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        Assert.True(story.Build().Succeeded);
+        var overrides = JsonNode.Parse(File.ReadAllText(story.Scene("T1")))!["overrides"]!.AsArray()
+            .Where(o => (string?)o!["component"] == "Image").Select(o => ((string?)o!["path"], (string?)o["fields"]!["Sprite"]!["$asset"])).ToList();
+        // Every card takes the body; the top bar, lacking its round button, keeps its own look.
+        Assert.Equal(3, overrides.Count);
+        Assert.All(overrides, o => Assert.Equal("Stories/T/Interface/Dialogs/dialog_body", o.Item2));
+        Assert.Contains(("Dialogs/Author/Card/Skin", "Stories/T/Interface/Dialogs/dialog_body"), overrides);
+    }
+
     /// <summary>A story of its own in a temporary content folder, built as the game's content is.</summary>
     sealed class StoryFolder : IDisposable
     {

@@ -54,7 +54,9 @@ public static class SayDialogScreens
             new LayoutElement { IgnoreLayout = true });
         if (speaker == Speaker.Other) tag.Transform.At(new Vector2(1, 0), new Vector2(240, TagHeight), new Vector2(-Theme.Margin, -TagHeight / 2));
         else tag.Transform.At(Vector2.Zero, new Vector2(240, TagHeight), new Vector2(Theme.Margin, -TagHeight / 2));
-        tag.With(name);
+        // The name plate and the card take a story's skin, when it has one, under their text.
+        var plate = Skin("Skin");
+        tag.With(plate, name);
         tag.SetActive(false);
 
         // A tap on the card is a tap on the story, as one anywhere else is.
@@ -65,7 +67,11 @@ public static class SayDialogScreens
             new ColumnLayout { ChildAlignment = Align.TopLeft }.Padding(56, 66, 56, 56),
             new ContentFit { Vertical = true });
         card.Transform.At(new Vector2(0.5f, 1), new Vector2(1080 - 2 * Theme.Margin, 240), new Vector2(0, -CardFoot));
-        card.With(line, tag);
+        var body = Skin("Skin");
+        var tail = Node("Tail", t => t.At(new Vector2(speaker == Speaker.Other ? 0.8f : 0.2f, 1), new Vector2(80, 60), new Vector2(0, 28)))
+            .With(new Image { RaycastTarget = false }, new LayoutElement { IgnoreLayout = true });
+        if (speaker == Speaker.Narrator) tail.SetActive(false);
+        card.With(body, line, tag, tail);
 
         var tapArea = Stretch("TapArea").With(new HitArea(), new StoryTapArea());
         var root = Layer(dialogName, sortOrder: 100).With(new CanvasGroup { Alpha = 0 });
@@ -92,6 +98,21 @@ public static class SayDialogScreens
         root.SetActive(false);
         return root;
     }
+
+    static SceneObject Skin(string name)
+    {
+        var skin = new SceneObject(name).With(new Image { RaycastTarget = false }, new LayoutElement { IgnoreLayout = true });
+        skin.Transform.Fill();
+        return skin;
+    }
+
+    /// <summary>The skin images of a card made by <see cref="Dialog"/>.</summary>
+    public static DialogUI.Dialog SkinOf(SceneObject dialog) => new()
+    {
+        Background = dialog.Find("Card/Skin")?.GetComponent<Image>(),
+        Name = dialog.Find("Card/NameTag/Skin")?.GetComponent<Image>(),
+        Tail = dialog.Find("Card/Tail")?.GetComponent<Image>(),
+    };
 
     /// <summary>The speaker stands behind the card: overlays, body, face, cloth, hair and accessory stacked on one canvas.</summary>
     static CharacterDialogElements Portrait()

@@ -11,7 +11,8 @@ public static class StageScreens
     public const string StagePath = "Stage";
 
     // Views of a standard background, in world units from its centre: the hero stands left, everyone else right.
-    const float SideView = 2.4f;
+    // Far enough to feel the camera turn, near enough that the widest window stays inside a 1600-pixel picture.
+    const float SideView = 1.6f;
     const float ViewHeight = 9.6f;
 
     public static void Register()
@@ -34,6 +35,12 @@ public static class StageScreens
             SayDialogScreens.Dialog(Pelk.PelkAnimation.AuthorChoiceDialog, SayDialogScreens.Speaker.Narrator),
             SayDialogScreens.Dialog(Pelk.PelkAnimation.NpcDialog, SayDialogScreens.Speaker.Other),
             SayDialogScreens.Dialog(Pelk.PelkAnimation.HeroDialog, SayDialogScreens.Speaker.Hero));
+        dialogs.Add(new DialogUI
+        {
+            Author = SayDialogScreens.SkinOf(dialogs.Find(Pelk.PelkAnimation.AuthorDialog)!),
+            Left = SayDialogScreens.SkinOf(dialogs.Find(Pelk.PelkAnimation.HeroDialog)!),
+            Right = SayDialogScreens.SkinOf(dialogs.Find(Pelk.PelkAnimation.NpcDialog)!),
+        });
         var menu = Templates.Find("Prefabs/MenuDialog")!.Make();
         // However many options a menu shows, the line they answer stays readable above them.
         foreach (var card in dialogs.Children.Select(d => d.Find("Card")).OfType<SceneObject>())

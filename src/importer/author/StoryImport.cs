@@ -168,7 +168,9 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     /// <summary>Every input of a story, and the tool itself: a change to any of them imports the story again.</summary>
     string Digest(string folder)
     {
-        var text = new StringBuilder(typeof(StoryImport).Assembly.ManifestModule.ModuleVersionId.ToString()).Append('\n');
+        // The game's stage and commands are written into every scene, so a new build of the game imports again too.
+        var text = new StringBuilder(typeof(StoryImport).Assembly.ManifestModule.ModuleVersionId.ToString()).Append('\n')
+            .Append(typeof(StoryDB).Assembly.ManifestModule.ModuleVersionId.ToString()).Append('\n');
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(assets, file).Replace('\\', '/');

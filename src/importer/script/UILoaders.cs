@@ -109,7 +109,7 @@ public sealed class UILoader : Component
     public CharacterUI? CharacterUI;
     public MenuDialog? MenuDialog;
     public ChoiceMenu? ChoiceMenu;
-    public IUIElement? DialogUI;
+    public DialogUI? DialogUI;
     public DrunkGen? drunkGen;
 
     public void Load(AuthoringScene scene)
@@ -121,7 +121,7 @@ public sealed class UILoader : Component
         CharacterUI = scene.FindFirst<CharacterUI>(includeInactive: true);
         MenuDialog = scene.FindFirst<MenuDialog>(includeInactive: true);
         ChoiceMenu = scene.FindFirst<ChoiceMenu>(includeInactive: true);
-        DialogUI = scene.FindAll<IUIElement>(includeInactive: true).FirstOrDefault(e => e.GetType().Name == "DialogUI");
+        DialogUI = scene.FindFirst<DialogUI>(includeInactive: true);
         if (drunkGen is null) Log.Info("No Drunk Gen , returning");
     }
 
