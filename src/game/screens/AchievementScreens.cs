@@ -25,7 +25,9 @@ public static class AchievementScreens
             .With(new ColumnLayout { Spacing = 16, StretchCross = true, ChildAlignment = Align.Top }, new ContentFit { Vertical = true });
         for (var i = 0; i < ToastSlots; i++) column.With(Toast("Toast " + (i + 1), slots));
         var source = new AudioSource();
-        var layer = Layer("Achievement Toasts", ToastOrder).With(column).With(new CompleteAchievmentUI { elements = [.. slots], source = source }, source);
+        AudioClip? Sound(string key) => content?.Exists(key) == true ? AudioClip.FromBytes(key, content.ReadBytes(key)) : null;
+        var toasts = new CompleteAchievmentUI { elements = [.. slots], source = source, step = Sound("Audio/Stat"), complete = Sound("Audio/Achievement") };
+        var layer = Layer("Achievement Toasts", ToastOrder).With(column).With(toasts, source);
         return new SceneObject("AchievmentSystem").With(new AchievmentSystem { achievments = AuthoredAchievements.Make(content) }).With(layer);
     }
 

@@ -43,6 +43,8 @@ public sealed class CompleteAchievmentUI : Component
         if (source is null) return;
         source.Stop();
         source.Clip = clip;
+        // The toast's chime keeps to the sound switch, as the music does.
+        source.Volume = LocalDataManager.GetSoundCondition() ? 1 : 0;
         if (clip is not null) source.Play();
     }
 }
