@@ -112,13 +112,25 @@ public sealed class KaviEpisodeTests
         Assert.True(transcript.Count > 70, text);
     }
 
-    [Fact]
-    public void In_russian_the_episode_reads_as_many_lines_in_the_same_places_and_every_one_fits()
+    // Each row pairs the same answers in both languages, so that every Russian line is read at least once.
+    public static TheoryData<string[], string[]> BothLanguages => new()
     {
-        static IEnumerable<string> Places(List<string> transcript) => transcript.Select(l => l[l.LastIndexOf('[')..]);
-        var english = Read(new() { [Greeting] = "Ask Juno where she was at three", [Alarm] = Alarm, [Suspect] = Suspect });
-        var russian = Read(new() { [GreetingRu] = "Спросить Юно, где она была в три", [AlarmRu] = AlarmRu, [SuspectRu] = SuspectRu }, "Russian");
-        Assert.Equal(Places(english), Places(russian));
-        Assert.Contains(russian, l => l.StartsWith("Станция «Кави» делает оборот", StringComparison.Ordinal));
+        { ["Ask Pim what it saw last night", "Chase the shadow", "Juno leaves at dawn. Convenient"],
+            ["Спросить Пима, что он видел ночью", "Броситься за тенью", "Юно улетает на рассвете. Удобно"] },
+        { ["Ask Juno where she was at three", "Look inside the open drawer", "Dr. Voss knew the vault best"],
+            ["Спросить Юно, где она была в три", "Заглянуть в открытый ящик", "Доктор Восс лучше всех знает хранилище"] },
+        { ["Share your last seed-cake with Juno", "", "Nobody yet. I want more facts"],
+            ["Поделиться с Юно последним кексом", "", "Пока никто. Мне нужны факты"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BothLanguages))]
+    public void In_russian_the_episode_reads_as_many_lines_in_the_same_places_and_every_one_fits(string[] english, string[] russian)
+    {
+        static IEnumerable<string> Places(List<string> transcript) => transcript.Select(l => l.Contains('[') ? l[l.LastIndexOf('[')..] : l);
+        var read = Read(new() { [Greeting] = english[0], [Alarm] = english[1], [Suspect] = english[2] });
+        var translated = Read(new() { [GreetingRu] = russian[0], [AlarmRu] = russian[1], [SuspectRu] = russian[2] }, "Russian");
+        Assert.Equal(Places(read), Places(translated));
+        Assert.StartsWith("Станция «Кави» делает оборот", translated[0], StringComparison.Ordinal);
     }
 }
