@@ -11,7 +11,8 @@ public sealed class CharacterUI : Component, IUIElement
     static readonly RunLocal<Action<bool>> s_state = new(() => delegate { });
 
     // The face the preview wears: the hero dressing is not the hero acting.
-    const string PreviewEmotion = "Neutral";
+    // A story numbers its faces, and the first is the calm one.
+    const string PreviewEmotion = "1";
 
     public SceneObject? content;
     public SceneObject? ggWardrobe;

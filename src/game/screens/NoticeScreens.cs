@@ -28,7 +28,8 @@ public static class NoticeScreens
             infoNotification = new Template("InfoNotification", InfoNotice),
             statNotification = new Template("StatNotification", StatNotice),
         });
-        var root = Layer("NotificationPanel", sortOrder: 90).With(new CanvasGroup { BlocksRaycasts = false });
+        // Above the speaker, who would hide it, and below the bar over the story.
+        var root = Layer("NotificationPanel", sortOrder: 102).With(new CanvasGroup { BlocksRaycasts = false });
         root.Transform.Fill();
         return root.With(stack);
     }

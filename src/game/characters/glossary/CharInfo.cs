@@ -41,7 +41,8 @@ public sealed class CharInfo
 /// <summary>A character's look for a still picture, taken from their own portrait drawer with a calm face.</summary>
 static class Looks
 {
-    const string Face = "Neutral";
+    // A story numbers its faces, and the first is the calm one.
+    const string Face = "1";
 
     public static CharacterElements Of(string id, Sprite? picture)
     {

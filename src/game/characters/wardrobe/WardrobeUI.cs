@@ -12,7 +12,8 @@ public sealed class WardrobeUI : Component
     static readonly RunLocal<Action<EBodySlot, int>> s_slotChange = new(() => delegate { });
     static readonly RunLocal<Action<bool>> s_state = new(() => delegate { });
 
-    const string PreviewEmotion = "Neutral";
+    // A story numbers its faces, and the first is the calm one.
+    const string PreviewEmotion = "1";
 
     public LoadingScene? LoadingScene;
     public StoryData? storyData;

@@ -137,7 +137,8 @@ public sealed class ChoiceMenu : Component, IUIElement
         Put(clothImage, cloth ?? At(storyDB.clothAssets, look.currentCloth));
     }
 
-    const string PreviewEmotion = "Neutral";
+    // A story numbers its faces, and the first is the calm one.
+    const string PreviewEmotion = "1";
 
     static Sprite? HeroFace(int race) =>
         SceneObject.FindFirst<ExtendedHero>(includeInactive: true)?.atlas is { } atlases && race >= 0 && race < atlases.Count
