@@ -171,19 +171,21 @@ public sealed partial class ShippedEpisodeTests
     public static TheoryData<int> EpisodeNumbers() => [.. Enumerable.Range(1, Episodes)];
 
     // Taking the k-th option of every menu in turn, with and without the kite given in the first episode, reaches
-    // every block of these scripts, since their branches join again; so every line must be seen, and every run must end.
+    // every block of these scripts, since their branches join again; so every line must be seen and fit in both languages,
+    // and every run must end.
     [Theory]
     [MemberData(nameof(EpisodeNumbers))]
     public void Every_branch_of_the_episode_reaches_its_end_and_every_line_is_shown(int episode)
     {
         var unseen = ScriptLines(episode);
         var gifts = episode == 1 ? [false] : new[] { false, true };
-        foreach (var gift in gifts)
-            for (var k = 0; k < 3; k++)
-            {
-                var reading = Read(Leave.Never, episode: episode, gift: gift, pick: count => k % count);
-                unseen.ExceptWith(reading.Transcript.Select(l => l[..l.LastIndexOf(" [", StringComparison.Ordinal)]));
-            }
+        foreach (var language in new[] { "English", "Russian" })
+            foreach (var gift in gifts)
+                for (var k = 0; k < 3; k++)
+                {
+                    var reading = Read(Leave.Never, language, episode, gift, count => k % count);
+                    unseen.ExceptWith(reading.Transcript.Select(l => l[..l.LastIndexOf(" [", StringComparison.Ordinal)]));
+                }
         Assert.True(unseen.Count == 0, "never shown:\n" + string.Join("\n", unseen));
     }
 }
