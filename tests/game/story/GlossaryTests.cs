@@ -167,7 +167,7 @@ public sealed class GlossaryTests
         game.TapAt(game.Look().Control("Confirm")!.Rect.Center);
         Assert.True(game.Until(() => SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
         var glossary = SceneObject.FindFirst<Glossary>()!;
-        Assert.Equal(["GG", "Mara", "Ilya"], glossary.characterInfo.Select(c => c.id));
+        Assert.Equal(["GG", "Mara", "Ilya", "Tamsin", "Quill"], glossary.characterInfo.Select(c => c.id));
         CharacterData.OpenCharacter("GG");
         CharacterData.OpenCharacter("Mara");
         Story.GetStoryData().currentRace = 2;

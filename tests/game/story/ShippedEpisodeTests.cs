@@ -6,22 +6,30 @@ using Tavrin;
 
 namespace Quorlin.Game.Tests.Stories;
 
-/// <summary>The episode the game ships with, read by a player who always takes the first option.</summary>
+/// <summary>The episodes the game ships with, read straight through, left at every line, and down every branch.</summary>
 public sealed partial class ShippedEpisodeTests
 {
     enum Leave { Never, Restart, Crash }
 
     sealed record Reading(List<string> Transcript, string Record);
 
+    const int Episodes = 3;
+
+    // A player who has finished the episodes before this one, named the hero and took the given forks in the first.
+    static string Record(int episode, bool gift) =>
+        episode == 1 && !gift ? Play.Returning
+        : Play.Returning[..^1] + $$""","purchasedItems":[{"characterName":"Wren","storyProgress":{{episode - 1}},"Forks":[{"forks":[{{(gift ? "\"Gift\"" : "")}}]}]}]}""";
+
     // Lines by their phrase key, with what the screen showed around them: background, music and the speaker's face.
-    static Reading Read(Leave leave, string language = "English")
+    // The player takes the option of each menu that `pick` chooses from the number shown, the first by default.
+    static Reading Read(Leave leave, string language = "English", int episode = 1, bool gift = false, Func<int, int>? pick = null)
     {
         using var game = new GameDriver();
-        game.StoreRecord(Play.Returning);
+        game.StoreRecord(Record(episode, gift));
         game.Start();
         Localization.CurrentLanguage = language;
         var transcript = new List<string>();
-        OpenEpisode(game);
+        OpenEpisode(game, episode);
         string? last = null;
         for (var step = 0; step < 400; step++)
         {
@@ -42,14 +50,16 @@ public sealed partial class ShippedEpisodeTests
                             if (leave == Leave.Restart) game.Quit();
                             else game.Crash();
                             game.Start();
-                            OpenEpisode(game);
+                            OpenEpisode(game, episode);
                             continue;
                         }
                     }
                     Tap(game);
                     break;
                 case "menu":
-                    game.TapAt(MenuDialog.ActiveMenuDialog!.CachedButtons.First(b => b.Object.IsActiveInHierarchy).Transform.Object is var o ? Centre(game, o) : default);
+                    Fits(game);
+                    var shown = MenuDialog.ActiveMenuDialog!.CachedButtons.Where(b => b.Object.IsActiveInHierarchy).ToList();
+                    game.TapAt(Centre(game, shown[(pick ?? (_ => 0))(shown.Count)].Object));
                     break;
                 case "name":
                     game.TapAt(game.Look().Control("Confirm")!.Rect.Center);
@@ -82,12 +92,12 @@ public sealed partial class ShippedEpisodeTests
         }
     }
 
-    static void OpenEpisode(GameDriver game)
+    static void OpenEpisode(GameDriver game, int episode)
     {
         Assert.True(game.Until(() => game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), "no Play on the menu: " + game.Look());
         game.Frames(30);
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
-        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "Zeph1", TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look() + "\n" + string.Join("\n", game.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message)));
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "Zeph" + episode, TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look() + "\n" + string.Join("\n", game.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message)));
     }
 
     static void Tap(GameDriver game)
@@ -140,4 +150,42 @@ public sealed partial class ShippedEpisodeTests
     [Fact]
     public void In_russian_the_episode_reads_the_same_lines_and_every_one_fits() =>
         Assert.Equal(Read(Leave.Never).Transcript, Read(Leave.Never, "Russian").Transcript);
+
+    // The lines of a script, by the phrase key a line is shown with.
+    static HashSet<string> ScriptLines(int episode)
+    {
+        var path = Path.Combine(Folder(), "content", "Assets", "Stories", "Zeph", "Episodes", "Episode" + episode, "script.json");
+        using var script = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return [.. script.RootElement.EnumerateArray()
+            .Select(l => l.TryGetProperty("text", out var text) ? text.GetString() ?? "" : "")
+            .Where(t => t.Length > 0)];
+    }
+
+    static string Folder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quorlin.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The source tree was not found.");
+    }
+
+    public static TheoryData<int> EpisodeNumbers() => [.. Enumerable.Range(1, Episodes)];
+
+    // Taking the k-th option of every menu in turn, with and without the kite given in the first episode, reaches
+    // every block of these scripts, since their branches join again; so every line must be seen and fit in both languages,
+    // and every run must end.
+    [Theory]
+    [MemberData(nameof(EpisodeNumbers))]
+    public void Every_branch_of_the_episode_reaches_its_end_and_every_line_is_shown(int episode)
+    {
+        var unseen = ScriptLines(episode);
+        var gifts = episode == 1 ? [false] : new[] { false, true };
+        foreach (var language in new[] { "English", "Russian" })
+            foreach (var gift in gifts)
+                for (var k = 0; k < 3; k++)
+                {
+                    var reading = Read(Leave.Never, language, episode, gift, count => k % count);
+                    unseen.ExceptWith(reading.Transcript.Select(l => l[..l.LastIndexOf(" [", StringComparison.Ordinal)]));
+                }
+        Assert.True(unseen.Count == 0, "never shown:\n" + string.Join("\n", unseen));
+    }
 }
