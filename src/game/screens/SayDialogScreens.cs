@@ -86,7 +86,8 @@ public static class SayDialogScreens
         {
             storyText = line.GetComponent<TextLabel>(),
             nameText = name.GetComponent<TextLabel>(),
-            nameTag = tag,
+            // The narrator's card names no one, even when a script gives the narrator a name.
+            nameTag = speaker == Speaker.Narrator ? null : tag,
             nameTagShape = tag.GetComponent<Shape>(),
             canvasGroup = root.GetComponent<CanvasGroup>(),
             writer = writer,
