@@ -14,8 +14,12 @@ public static class GalleryScreens
     const float TileWidth = (Inner - (Columns - 1) * Gap) / Columns;
     const float TileHeight = 620;
 
-    // Gallery index by position: the story's places first, then its cover.
-    static readonly string[] s_pictures = ["Covers/Zeph/Gallery/Harbour", "Covers/Zeph/Gallery/Workshop", "Covers/Zeph/Gallery/Cover"];
+    // Gallery index by position, as the episodes unlock them: kept in this order, since saved unlocks are by index.
+    static readonly string[] s_pictures =
+    [
+        "Covers/Zeph/Gallery/Harbour", "Covers/Zeph/Gallery/Workshop", "Covers/Zeph/Gallery/Cover",
+        "Covers/Zeph/Gallery/WestWind", "Covers/Zeph/Gallery/LampLit", "Covers/Kavi/Gallery/Bloom", "Covers/Kavi/Gallery/Planetrise",
+    ];
 
     public static SceneObject Build()
     {

@@ -17,18 +17,18 @@ public sealed class GalleryTests
         Assert.Equal("[1]", game.Stored("unlockedScenes"));
 
         var gallery = SceneObject.FindFirst<GalleryUI>(includeInactive: true)!;
-        Assert.Equal(3, gallery._gallery._cutscenes.Count);
-        Assert.Null(gallery._gallery.GetSprite(3));
+        Assert.Equal(7, gallery._gallery._cutscenes.Count);
+        Assert.Null(gallery._gallery.GetSprite(7));
         gallery.Object.SetActive(true);
         game.Frames(1);
         var tiles = gallery._content!.Children.Select(c => c.GetComponent<GalleryElement>()!).ToList();
-        Assert.Equal([true, false, true], tiles.Select(t => t.IsLocked));
-        Assert.Equal([true, false, true], tiles.Select(t => t._lockedImage!.ActiveSelf));
+        Assert.Equal([true, false, true, true, true, true, true], tiles.Select(t => t.IsLocked));
+        Assert.Equal([true, false, true, true, true, true, true], tiles.Select(t => t._lockedImage!.ActiveSelf));
 
         gallery.Object.SetActive(false);
         gallery.Object.SetActive(true);
         game.Frames(1);
-        Assert.Equal(3, gallery._content.Children.Count);
+        Assert.Equal(7, gallery._content.Children.Count);
 
         game.TapAt(Centre(tiles[0]));
         Assert.False(gallery.viewer!.Object.ActiveSelf, "a locked picture does not open");
