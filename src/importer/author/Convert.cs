@@ -12,23 +12,7 @@ public static class SceneConvert
 
     public static Result Run(string fileName, string text, string assets)
     {
-        Result? result = null;
-        Exception? failed = null;
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                result = RunHere(fileName, text, assets);
-            }
-            catch (Exception e)
-            {
-                failed = e;
-            }
-        });
-        worker.Start();
-        worker.Join();
-        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
-        return result!;
+        return OwnThread.Run(() => RunHere(fileName, text, assets));
     }
 
     static Result RunHere(string fileName, string text, string assets)

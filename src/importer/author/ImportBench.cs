@@ -11,19 +11,14 @@ public static class ImportBench
     /// <summary>The time the import of a script of that many lines and menus takes, without the run it is made in.</summary>
     public static TimeSpan Time(int lines, int menus)
     {
-        TimeSpan taken = default;
-        var worker = new Thread(() =>
+        return OwnThread.Run(() =>
         {
             var script = Script(lines, menus);
-            var settings = new EpisodeSettings([]);
-            using var import = new EpisodeImport(Path.GetTempPath(), "Bench", 1, 0, new StoryDB(), script, Aliases, settings);
+            using var import = new EpisodeImport(Path.GetTempPath(), "Bench", 1, 0, new StoryDB(), script, Aliases, new EpisodeSettings([]));
             var watch = Stopwatch.StartNew();
             import.Import(null, checkArt: false);
-            taken = watch.Elapsed;
+            return watch.Elapsed;
         }, maxStackSize: 16 * 1024 * 1024);
-        worker.Start();
-        worker.Join();
-        return taken;
     }
 
     /// <summary>Sections of plain lines, each ending in a menu of two branches that join where the section began.</summary>

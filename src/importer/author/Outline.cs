@@ -14,24 +14,7 @@ public static partial class Outline
 
     public static Result Make(string scriptPath, string script, string aliases, string? picture = null)
     {
-        Result? result = null;
-        Exception? failed = null;
-        // The import binds a game run to its thread, which must not be the caller's.
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                result = MakeHere(scriptPath, script, aliases, picture);
-            }
-            catch (Exception e)
-            {
-                failed = e;
-            }
-        });
-        worker.Start();
-        worker.Join();
-        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
-        return result!;
+        return OwnThread.Run(() => MakeHere(scriptPath, script, aliases, picture));
     }
 
     static Result MakeHere(string scriptPath, string script, string aliases, string? picture)
@@ -48,12 +31,7 @@ public static partial class Outline
         var settings = new EpisodeSettings(new System.Text.Json.Nodes.JsonObject { ["variables"] = variables });
         using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, script, aliases, settings);
         import.Import(null, checkArt: false);
-        foreach (var p in import.Gen.Problems)
-        {
-            var line = text.FileLines.ElementAtOrDefault(p.Line);
-            if (p.Severity == Severity.Error) findings.Error(scriptPath, line, p.Code, p.Message);
-            else findings.Warning(scriptPath, line, p.Code, p.Message);
-        }
+        foreach (var p in import.Gen.Problems) StoryImport.Report(findings, scriptPath, text, p);
         var listing = new StringBuilder();
         foreach (var block in import.Flowchart.Blocks.Where(b => b.CommandList.Count > 0))
         {

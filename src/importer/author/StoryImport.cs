@@ -36,24 +36,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     /// <summary>Imports every story that has a data file; gives the files written, relative to the generated folder.</summary>
     public List<string> Run()
     {
-        // Each import binds a game run to its thread; a thread of its own keeps that from the caller's.
-        List<string>? written = null;
-        Exception? failed = null;
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                written = RunHere();
-            }
-            catch (Exception e)
-            {
-                failed = e;
-            }
-        });
-        worker.Start();
-        worker.Join();
-        if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
-        return written!;
+        return OwnThread.Run(RunHere);
     }
 
     List<string> RunHere()
@@ -377,7 +360,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
 
     static string Csv(string text) => text.IndexOfAny([',', '"', '\n', '\r']) >= 0 ? "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"" : text;
 
-    static void Report(Diagnostics findings, string scriptPath, ScriptText text, Velnor.ImportProblem problem)
+    /// <summary>An import's finding at the file line of its script line.</summary>
+    internal static void Report(Diagnostics findings, string scriptPath, ScriptText text, Velnor.ImportProblem problem)
     {
         var line = text.FileLines.ElementAtOrDefault(problem.Line);
         if (problem.Severity == Severity.Error) findings.Error(scriptPath, line, problem.Code, problem.Message);
