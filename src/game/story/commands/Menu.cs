@@ -29,8 +29,6 @@ public class Menu : Command
 
     public override void OnEnter()
     {
-        // A choice is made on an empty stage; the next line then counts as the first.
-        ViewPortraits.Current?.DisableAll();
         if (setMenuDialog is not null) MenuDialog.ActiveMenuDialog = setMenuDialog;
         var hide = hideIfVisited && targetBlock is not null && targetBlock.GetExecutionCount() > 0 || hideThisOption.Value;
         if (targetBlock is null)
