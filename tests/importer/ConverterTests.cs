@@ -60,5 +60,23 @@ public sealed class ConverterTests
         Assert.Equal(["Odd"], update.manual.Select(v => v.Object.Name));
     }
 
+    [Fact]
+    public void A_converted_scene_keeps_what_it_hangs_under_the_stage_and_sets_on_it()
+    {
+        const string Scene = """
+            { "format": 1, "template": "Stage",
+              "overrides": [ { "path": "UIOverlay", "component": "UIOverlay", "fields": { "WardrobeID": "TWardrobe" } } ],
+              "objects": [
+                { "name": "Place", "components": [ { "type": "BackgroundView" } ], "children": [ { "name": "NPC", "transform": { "position": [0.2, 0] }, "components": [ { "type": "View" } ] } ] },
+                { "name": "Naming", "parent": "Stage/NamePanel", "components": [ { "type": "NameChange" } ] } ] }
+            """;
+        var result = SceneConvert.Run("scene.json", Scene, Path.GetTempPath());
+        var written = System.Text.Json.Nodes.JsonNode.Parse(result.Scene)!;
+        Assert.Equal(["Place", "Naming"], written["objects"]!.AsArray().Select(o => (string?)o!["name"]));
+        Assert.Equal("Stage/NamePanel", (string?)written["objects"]![1]!["parent"]);
+        Assert.Equal("TWardrobe", (string?)written["overrides"]![0]!["fields"]!["WardrobeID"]);
+        Assert.Contains("0.1", written["objects"]![0]!["children"]![0]!["transform"]!.ToJsonString(), StringComparison.Ordinal);
+    }
+
     static Tavrin.Choice Option(string id, Sprite sprite, int price) => new() { asset = new StoryAsset { assetID = id, sprite = sprite, price = price } };
 }

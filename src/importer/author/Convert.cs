@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Quorlin.Engine;
 using Quorlin.Game.Shell;
 using Tavrin;
@@ -35,8 +37,14 @@ public static class SceneConvert
             manual.AddRange(update.manual.Select(v => v.Object.Path));
             SceneObject.DestroyImmediate(update);
         }
-        // The stage is set into the file again when it is read; only the file's own objects are written back.
-        var own = file.Template is null ? roots : roots.Skip(1).ToList();
-        return new Result(SceneFile.Write(own, types, file.Template), unmatched, manual);
+        // The stage is set into the file again when it is read; only the file's own objects are written back,
+        // those it hangs under the stage among them, and the stage's fields it sets stay as they were.
+        if (file.Template is null) return new Result(SceneFile.Write(roots, types), unmatched, manual);
+        var stage = roots[0];
+        var standard = Templates.Find(file.Template)?.Make().SelfAndDescendants().Select(o => o.Path).ToHashSet(StringComparer.Ordinal) ?? [];
+        var hung = stage.SelfAndDescendants().Where(o => o.Parent is { } parent && standard.Contains(parent.Path) && !standard.Contains(o.Path));
+        var written = JsonNode.Parse(SceneFile.Write([.. roots.Skip(1), .. hung], types, file.Template))!.AsObject();
+        if (JsonNode.Parse(text)?["overrides"] is JsonArray overrides) written["overrides"] = overrides.DeepClone();
+        return new Result(written.ToJsonString(new JsonSerializerOptions { WriteIndented = true, IndentSize = 2, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n", unmatched, manual);
     }
 }
