@@ -136,3 +136,38 @@ public sealed class AchievementTests
         Assert.Equal([true, false, true], states);
     }
 }
+
+/// <summary>The shipped stories give every achievement enough steps to be earned.</summary>
+public sealed class ShippedAchievementTests
+{
+    // The wheel steps these itself, and a finished episode may be played again, so they can always be reached.
+    static readonly EAchievList[] s_repeatable = [EAchievList.WheelSpin, EAchievList.WheelEmpty, EAchievList.WheelCloth, EAchievList.TenEpisodes];
+
+    [Fact]
+    public void Every_achievement_can_be_earned_from_the_shipped_stories()
+    {
+        var placed = new Dictionary<string, int>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(SourceContent(), "Stories"), "episode.json", SearchOption.AllDirectories))
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"achiev\"\\s*:\\s*\"(\\w+)\""))
+                placed[m.Groups[1].Value] = placed.GetValueOrDefault(m.Groups[1].Value) + 1;
+        }
+        var short_ = AuthoredAchievements.Make(null)
+            .Select((a, i) => (Id: (EAchievList)i, a.achievTotalSteps))
+            .Where(a => a.Id is var id && (s_repeatable.Contains(id) ? !placed.ContainsKey(id.ToString()) && !IsWheel(id) : placed.GetValueOrDefault(id.ToString()) < a.achievTotalSteps))
+            .Select(a => $"{a.Id} ({placed.GetValueOrDefault(a.Id.ToString())} of {a.achievTotalSteps})");
+        Assert.Empty(short_);
+    }
+
+    static bool IsWheel(EAchievList id) => id is EAchievList.WheelSpin or EAchievList.WheelEmpty or EAchievList.WheelCloth;
+
+    static string SourceContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var assets = Path.Combine(dir.FullName, "content", "Assets");
+            if (Directory.Exists(Path.Combine(assets, "Stories"))) return assets;
+        }
+        throw new DirectoryNotFoundException("the stories' sources were not found");
+    }
+}

@@ -15,7 +15,7 @@ public static class AuthoredAchievements
         (EAchievList.ZephLetter, EAchievCategory.Sylvaro, 1, 2),
         (EAchievList.ZephOars, EAchievCategory.Sylvaro, 1, 2),
         (EAchievList.ZephNamed, EAchievCategory.Sylvaro, 1, 1),
-        (EAchievList.Collector, EAchievCategory.Sylvaro, 5, 5),
+        (EAchievList.Collector, EAchievCategory.Sylvaro, 4, 5),
         (EAchievList.Friendly, EAchievCategory.Sylvaro, 3, 3),
         (EAchievList.NightOwl, EAchievCategory.Sylvaro, 1, 2),
         (EAchievList.WheelSpin, EAchievCategory.GLOBAL, 10, 5),
