@@ -107,7 +107,7 @@ public static class AchievementScreens
             new LayoutElement { PreferredHeight = Theme.Target })
             .With(name, chevron);
         headers.Add(header);
-        var toggle = header.Add(new AchievmentUICategory { _categoryContent = rows });
+        var toggle = header.Add(new AchievmentUICategory { _categoryContent = rows, chevron = chevron });
         header.GetComponent<Button>()!.OnClick.AddListener(toggle.TogglePanel);
         return [header, rows];
     }

@@ -62,8 +62,15 @@ public sealed class AchievmentUICategory : Component
     public SceneObject? _categoryContent;
     public SceneObject? _root;
     public SceneObject? myRoot;
+    /// <summary>The header's arrow: it points at the rows while they are open.</summary>
+    public SceneObject? chevron;
 
     protected override void OnCreate() => myRoot = Object.Parent;
+
+    protected override void OnFrame()
+    {
+        if (chevron is not null) chevron.Transform.Rotation = _categoryContent?.ActiveSelf == true ? 90 : 0;
+    }
 
     public void TogglePanel()
     {
