@@ -13,8 +13,16 @@ public static class MenuScreen
         var top = Node("Currencies", t => { t.AnchorMin = new Vector2(0, 0); t.AnchorMax = new Vector2(1, 0); t.Pivot = new Vector2(0.5f, 0); t.SizeDelta = new Vector2(-2 * Theme.Margin, 110); t.LocalPosition = new Vector2(0, Theme.Margin); })
             .With(new RowLayout { Spacing = 20, StretchCross = true, ChildAlignment = Align.Left });
         top.With(Chip("Crystals", "UI/Icons/crystal", out var coins), Chip("Hearts", "UI/Icons/heart", out var hearts));
-        top.Add(new CurrencyCounts { coins = coins, hearts = hearts });
         var content = Run.Current.Host.Content;
+        var chime = new AudioSource();
+        top.Add(chime);
+        top.Add(new CurrencyCounts
+        {
+            coins = coins,
+            hearts = hearts,
+            source = chime,
+            gained = content?.Exists("Audio/Coins") == true ? AudioClip.FromBytes("Audio/Coins", content.ReadBytes("Audio/Coins")) : null,
+        });
         var settings = SettingsScreen.Build(content);
         var open = IconButton("Settings Button", content?.LoadSprite("UI/Icons/menu"));
         open.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));

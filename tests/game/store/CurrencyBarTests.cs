@@ -77,6 +77,28 @@ public sealed class CurrencyBarTests
         Assert.True(bar.ShopButton.ActiveSelf && bar.UIPanel.ActiveSelf);
     }
 
+    [Fact]
+    public void The_menu_chimes_when_crystals_come_in_and_not_when_they_are_spent_or_the_sound_is_off()
+    {
+        using var game = Play.Start();
+        Assert.True(game.Until(() => game.Look().Control("Crystals") is not null, TimeSpan.FromSeconds(30)));
+        var counts = SceneObject.FindFirst<CurrencyCounts>()!;
+        bool Chimed() => counts.source!.IsPlaying && counts.source.Clip == counts.gained;
+        Assert.NotNull(counts.gained);
+
+        Player.Instance.Coins += 5;
+        game.Frames(1);
+        Assert.True(Chimed());
+        game.Wait(TimeSpan.FromSeconds(2));
+        Player.Instance.Coins -= 3;
+        game.Frames(1);
+        Assert.False(Chimed());
+        LocalDataManager.SetSoundCondition(false);
+        Player.Instance.Coins += 5;
+        game.Frames(1);
+        Assert.False(Chimed());
+    }
+
     static PlayerUI OpenBar(GameDriver game)
     {
         Assert.True(game.Until(() => game.Look().Control("Crystals") is not null, TimeSpan.FromSeconds(30)));

@@ -107,10 +107,11 @@ public sealed class ShopItemsPage : Component
     }
 
     /// <summary>A real price, else the default price in crystals; an offer with neither keeps its label and is logged.</summary>
+    /// <remarks>The service names a virtual currency in one language; the phrase table may have it in the player's.</remarks>
     static string? PriceText(CommerceOffer offer)
     {
         if (offer.price is { } price && !string.IsNullOrEmpty(price.amount)) return price.amount + " " + price.currency;
-        if (offer.virtual_prices.FirstOrDefault(v => v.is_default) is { } virtualPrice) return virtualPrice.name + ": " + virtualPrice.amount.ToString(CultureInfo.InvariantCulture);
+        if (offer.virtual_prices.FirstOrDefault(v => v.is_default) is { } virtualPrice) return Localization.GetOrKey(virtualPrice.name) + ": " + virtualPrice.amount.ToString(CultureInfo.InvariantCulture);
         Log.Warning($"The web shop's offer \"{offer.sku}\" has no price");
         return null;
     }
