@@ -151,7 +151,6 @@ public sealed class Content : IDisposable
         }
     }
 
-    /// <summary>A picture with its trim offset and original size; its pixels are decoded on first use.</summary>
     /// <summary>A picture, its decoding started at once on a worker thread so the frame that draws it need not wait.</summary>
     public Sprite LoadSprite(string key) => LoadSprite(key, ActiveSceneName(), preload: true);
 
@@ -161,11 +160,11 @@ public sealed class Content : IDisposable
         var sprite = _pictures.Get(key, scene, () =>
         {
             // The bundle is looked up again at decode time: after the cache is cleared and refilled it is another file.
-            var texture = new Texture(key, picture.TrimmedWidth, picture.TrimmedHeight, () => Decode(key));
+            var texture = new Texture(key, picture.TrimmedWidth, picture.TrimmedHeight, scale => Decode(key, scale), scalable: true);
             return new Sprite(NameOf(key), texture, null, picture.Width, picture.Height, picture.TrimX, picture.TrimY) { Key = key };
         });
         // Atlas pictures, such as portrait layers, stay encoded until drawn: decoding all of them would cost far more memory.
-        if (preload) _ = sprite.Texture.PreloadAsync();
+        if (preload) _ = sprite.Texture.PreloadAsync(Detail());
         return sprite;
     }
 
@@ -183,6 +182,7 @@ public sealed class Content : IDisposable
     public async Task<T> LoadAsync<T>(string key)
     {
         var scene = ActiveSceneName();
+        var detail = Detail();
         var download = DownloadDependenciesAsync(key);
         await download.Task.ConfigureAwait(false);
         download.ThrowIfFailed();
@@ -190,13 +190,13 @@ public sealed class Content : IDisposable
         if (typeof(T) == typeof(Sprite))
         {
             var sprite = LoadSprite(key, scene);
-            await sprite.Texture.PreloadAsync().ConfigureAwait(false);
+            await sprite.Texture.PreloadAsync(detail).ConfigureAwait(false);
             result = sprite;
         }
         else if (typeof(T) == typeof(SpriteAtlas))
         {
             var atlas = LoadAtlas(key, scene);
-            await Task.WhenAll(atlas.Sprites.Select(s => s.Texture.PreloadAsync())).ConfigureAwait(false);
+            await Task.WhenAll(atlas.Sprites.Select(s => s.Texture.PreloadAsync(detail))).ConfigureAwait(false);
             result = atlas;
         }
         else if (typeof(T) == typeof(byte[])) result = ReadBytes(key);
@@ -210,6 +210,7 @@ public sealed class Content : IDisposable
     public async Task PreloadAsync(IEnumerable<string> keys)
     {
         var scene = ActiveSceneName();
+        var detail = Detail();
         var all = keys.Distinct(StringComparer.Ordinal).ToList();
         foreach (var key in all)
         {
@@ -226,7 +227,7 @@ public sealed class Content : IDisposable
             }
             else sprites.AddRange(PictureKeysUnder(key).Select(k => LoadSprite(k, scene)));
         }
-        await Task.WhenAll(sprites.Select(s => s.Texture.PreloadAsync())).ConfigureAwait(false);
+        await Task.WhenAll(sprites.Select(s => s.Texture.PreloadAsync(detail))).ConfigureAwait(false);
     }
 
     /// <summary>How many pictures are held, decoded or not; for tests and the debug panel.</summary>
@@ -274,16 +275,39 @@ public sealed class Content : IDisposable
     IEnumerable<string> PictureKeysUnder(string folderKey) =>
         Catalog.KeysUnder(folderKey).Where(k => Find(k).Asset.Picture is not null).ToList();
 
-    SKImage Decode(string key)
+    // A few decodes at a time: each holds a whole picture's pixels for a moment, and many at once would hold them all.
+    readonly SemaphoreSlim _decoding = new(2);
+
+    SKImage Decode(string key, float scale)
     {
         var (archive, asset) = Find(key);
         var bytes = archive.Read(asset.Entry);
-        // An image from encoded data decodes only when first drawn; making it raster here keeps that work off the frame.
-        var encoded = SKImage.FromEncodedData(bytes) ?? throw new ContentException($"\"{asset.Key}\" in bundle \"{archive.Key}\" is not a picture Skia can decode.");
-        var raster = encoded.ToRasterImage(ensurePixelData: true);
-        if (!ReferenceEquals(raster, encoded)) encoded.Dispose();
-        return raster;
+        _decoding.Wait();
+        try
+        {
+            var whole = SKBitmap.Decode(bytes) ?? throw new ContentException($"\"{asset.Key}\" in bundle \"{archive.Key}\" is not a picture Skia can decode.");
+            var w = Math.Max(1, (int)MathF.Round(whole.Width * scale));
+            var h = Math.Max(1, (int)MathF.Round(whole.Height * scale));
+            var kept = whole;
+            if (w < whole.Width || h < whole.Height)
+            {
+                kept = whole.Resize(new SKImageInfo(w, h, whole.ColorType, whole.AlphaType), new SKSamplingOptions(SKCubicResampler.Mitchell)) ?? whole;
+                if (!ReferenceEquals(kept, whole)) whole.Dispose();
+            }
+            // Immutable pixels become the image's own, with no copy.
+            kept.SetImmutable();
+            var image = SKImage.FromBitmap(kept);
+            kept.Dispose();
+            return image;
+        }
+        finally
+        {
+            _decoding.Release();
+        }
     }
+
+    // Window pixels per pixel of the reference canvas, which pictures are drawn against.
+    static float Detail() => Run.TryCurrent is null ? 1 : Math.Min(1, Screen.Current.Scale);
 
     static string NameOf(string key) => key[(key.LastIndexOf('/') + 1)..];
 

@@ -210,10 +210,11 @@ public sealed class Renderer
     static void DrawSliced(SKCanvas canvas, Sprite sprite, Rect dest, float borderScale, SKPaint paint)
     {
         var image = sprite.Texture.Image;
+        var k = sprite.Texture.Scale;
         var s = sprite.Source;
         var b = sprite.Border;
-        float[] sxs = [s.Left, s.Left + b.Left, s.Right - b.Right, s.Right];
-        float[] sys = [s.Top, s.Top + b.Top, s.Bottom - b.Bottom, s.Bottom];
+        float[] sxs = [s.Left * k, (s.Left + b.Left) * k, (s.Right - b.Right) * k, s.Right * k];
+        float[] sys = [s.Top * k, (s.Top + b.Top) * k, (s.Bottom - b.Bottom) * k, s.Bottom * k];
         var l = Math.Min(b.Left * borderScale, dest.Width / 2);
         var r = Math.Min(b.Right * borderScale, dest.Width / 2);
         var t = Math.Min(b.Top * borderScale, dest.Height / 2);
@@ -295,7 +296,8 @@ public sealed class Renderer
             {
                 if (inline.Character >= visible || inline.Index >= set.Count) continue;
                 var sprite = set[inline.Index];
-                canvas.DrawImage(sprite.Texture.Image, new SKRect(sprite.Source.Left, sprite.Source.Top, sprite.Source.Right, sprite.Source.Bottom), Sk(inline.Area),
+                var image = sprite.Texture.Image;
+                canvas.DrawImage(image, sprite.Texture.ImageRect(sprite.Source), Sk(inline.Area),
                     new SKSamplingOptions(SKCubicResampler.Mitchell), spritePaint);
             }
         }

@@ -3,18 +3,40 @@ using SkiaSharp;
 namespace Quorlin.Engine;
 
 /// <summary>Decoded pixels of one picture, decoded on demand or ahead of need, and dropped with its scene.</summary>
+/// <remarks>
+/// A picture that can be decoded smaller is kept at about the size the window shows it, which is most of the memory a
+/// large picture would otherwise take; drawn bigger than that, as when the camera moves in, it is decoded again in
+/// more detail while the smaller copy stands in. Sizes and source rectangles stay in the picture's own pixels either way.
+/// </remarks>
 public sealed class Texture : IDisposable
 {
-    readonly Func<SKImage> _decode;
-    SKImage? _image;
-    Task? _decoding;
+    // Detail is asked for in quarter steps, so a slow zoom decodes a picture again a few times at most.
+    const float DetailStep = 0.25f;
+    // A picture drawn this little larger than its pixels looks no worse for it.
+    const float Slack = 1.1f;
 
-    public Texture(string name, int width, int height, Func<SKImage> decode)
+    readonly Func<float, SKImage> _decode;
+    readonly Lock _gate = new();
+    readonly bool _scalable;
+    SKImage? _image;
+    float _scale = 1;
+    Task? _decoding;
+    float _wanted;
+    (SKImage Image, float Scale)? _finer;
+    Task? _refining;
+    // Counts the drops, so that a decode finishing after one is thrown away rather than kept.
+    int _generation;
+
+    public Texture(string name, int width, int height, Func<SKImage> decode) : this(name, width, height, _ => decode(), scalable: false) { }
+
+    /// <summary>A picture that can be decoded at a share of its size: <paramref name="decode"/> takes that share, at most 1.</summary>
+    public Texture(string name, int width, int height, Func<float, SKImage> decode, bool scalable)
     {
         Name = name;
         Width = width;
         Height = height;
         _decode = decode;
+        _scalable = scalable;
     }
 
     public static Texture FromImage(string name, SKImage image) => new(name, image.Width, image.Height, () => image) { _image = image };
@@ -24,29 +46,132 @@ public sealed class Texture : IDisposable
     public int Height { get; }
     public bool IsDecoded => _image is not null;
 
+    /// <summary>Pixels of <see cref="Image"/> per pixel of the picture: 1 at full size.</summary>
+    public float Scale
+    {
+        get
+        {
+            TakeFiner();
+            return _scale;
+        }
+    }
+
     /// <summary>Decodes on a worker thread, so the first frame that draws it does not wait.</summary>
-    public Task PreloadAsync()
+    public Task PreloadAsync() => PreloadAsync(1);
+
+    /// <summary>Decodes on a worker thread at the share of its size given, or whole when it cannot be decoded smaller.</summary>
+    public Task PreloadAsync(float detail)
     {
         if (_image is not null) return Task.CompletedTask;
-        return _decoding ??= Task.Run(() => { _image ??= _decode(); });
+        lock (_gate)
+        {
+            if (_decoding is not null) return _decoding;
+            var scale = Detail(detail);
+            var generation = _generation;
+            return _decoding = Task.Run(() => Adopt(_decode(scale), scale, generation));
+        }
     }
 
     public SKImage Image
     {
         get
         {
+            TakeFiner();
             if (_image is not null) return _image;
             _decoding?.Wait();
-            return _image ??= _decode();
+            if (_image is null)
+            {
+                var scale = Detail(_wanted > 0 ? _wanted : 1);
+                Adopt(_decode(scale), scale, _generation);
+            }
+            return _image!;
+        }
+    }
+
+    /// <summary>The rectangle of <see cref="Image"/> that holds the given pixels of the picture.</summary>
+    public SKRect ImageRect(SKRectI source) => _scale == 1
+        ? new SKRect(source.Left, source.Top, source.Right, source.Bottom)
+        : new SKRect(source.Left * _scale, source.Top * _scale, source.Right * _scale, source.Bottom * _scale);
+
+    /// <summary>Says the picture is drawn at this many window pixels per pixel of its own; more than it holds decodes it again finer.</summary>
+    /// <remarks>Before the first decode it sets the detail that decode is made at.</remarks>
+    public void Want(float detail)
+    {
+        if (!_scalable) return;
+        if (_image is null)
+        {
+            _wanted = Math.Max(_wanted, detail);
+            return;
+        }
+        if (detail <= _scale * Slack || _scale >= 1) return;
+        var scale = Detail(detail);
+        lock (_gate)
+        {
+            if (_refining is not null || scale <= _scale) return;
+            var generation = _generation;
+            _refining = Task.Run(() =>
+            {
+                var image = _decode(scale);
+                lock (_gate)
+                {
+                    if (generation == _generation) _finer = (image, scale);
+                    else image.Dispose();
+                }
+            });
+        }
+    }
+
+    float Detail(float wanted) => _scalable ? Math.Clamp(MathF.Ceiling(wanted / DetailStep) * DetailStep, DetailStep, 1) : 1;
+
+    void Adopt(SKImage image, float scale, int generation)
+    {
+        lock (_gate)
+        {
+            if (_image is not null || generation != _generation)
+            {
+                image.Dispose();
+                return;
+            }
+            _scale = scale;
+            _image = image;
+        }
+    }
+
+    // A finer copy decoded meanwhile takes the place of the coarser one on the thread that draws.
+    void TakeFiner()
+    {
+        if (_finer is null) return;
+        lock (_gate)
+        {
+            if (_finer is not { } finer) return;
+            _finer = null;
+            _refining = null;
+            if (_image is null || finer.Scale <= _scale)
+            {
+                finer.Image.Dispose();
+                return;
+            }
+            _image.Dispose();
+            _image = finer.Image;
+            _scale = finer.Scale;
         }
     }
 
     public void Dispose()
     {
-        var image = _image;
-        _image = null;
-        _decoding = null;
-        image?.Dispose();
+        lock (_gate)
+        {
+            var image = _image;
+            _image = null;
+            _decoding = null;
+            _scale = 1;
+            _wanted = 0;
+            _generation++;
+            image?.Dispose();
+            _finer?.Image.Dispose();
+            _finer = null;
+            _refining = null;
+        }
     }
 }
 

@@ -12,7 +12,7 @@ internal sealed class SpriteCache
     // Below this shrink a direct linear draw looks as good as a resampled copy.
     const float MinShrink = 0.8f;
 
-    readonly Dictionary<(Texture, SKRectI, int, int), (SKImage Image, long Used)> _scaled = [];
+    readonly Dictionary<(Texture, SKRectI, int, int, float), (SKImage Image, long Used)> _scaled = [];
     long _clock;
 
     public (SKImage Image, SKRect Source) Get(Sprite sprite, Rect dest)
@@ -20,26 +20,30 @@ internal sealed class SpriteCache
         var w = (int)MathF.Round(Math.Abs(dest.Width));
         var h = (int)MathF.Round(Math.Abs(dest.Height));
         var src = sprite.Source;
-        var full = new SKRect(src.Left, src.Top, src.Right, src.Bottom);
-        if (w <= 0 || h <= 0 || w > src.Width * MinShrink && h > src.Height * MinShrink)
-            return (sprite.Texture.Image, full);
-        var key = (sprite.Texture, src, w, h);
+        var texture = sprite.Texture;
+        // A picture dropped with its scene takes its resized copies with it.
+        if (!texture.IsDecoded) Drop(texture);
+        if (src.Width > 0 && src.Height > 0) texture.Want(Math.Max((float)w / src.Width, (float)h / src.Height));
+        var image = texture.Image;
+        var full = texture.ImageRect(src);
+        if (w <= 0 || h <= 0 || w > full.Width * MinShrink && h > full.Height * MinShrink)
+            return (image, full);
+        var key = (texture, src, w, h, texture.Scale);
         _clock++;
-        if (!sprite.Texture.IsDecoded) Drop(sprite.Texture);
         if (_scaled.TryGetValue(key, out var hit))
         {
             _scaled[key] = (hit.Image, _clock);
             return (hit.Image, new SKRect(0, 0, w, h));
         }
-        var image = Resample(sprite.Texture.Image, src, w, h);
+        var scaled = Resample(image, full, w, h);
         if (_scaled.Count >= Capacity)
         {
             var oldest = _scaled.MinBy(p => p.Value.Used);
             oldest.Value.Image.Dispose();
             _scaled.Remove(oldest.Key);
         }
-        _scaled[key] = (image, _clock);
-        return (image, new SKRect(0, 0, w, h));
+        _scaled[key] = (scaled, _clock);
+        return (scaled, new SKRect(0, 0, w, h));
     }
 
     void Drop(Texture texture)
@@ -51,13 +55,13 @@ internal sealed class SpriteCache
         }
     }
 
-    static SKImage Resample(SKImage source, SKRectI src, int w, int h)
+    static SKImage Resample(SKImage source, SKRect src, int w, int h)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.DrawImage(source, new SKRect(src.Left, src.Top, src.Right, src.Bottom), new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            canvas.DrawImage(source, src, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
         }
         bitmap.SetImmutable();
         return SKImage.FromBitmap(bitmap);

@@ -49,6 +49,36 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void A_picture_is_decoded_at_the_window_detail_and_again_finer_when_it_is_drawn_larger()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Bundle("UI", [ContentFixture.Picture("UI/place", 400, 200, 0, 0, 400, 200)]);
+        using var content = Content.FromFolder(fixture.Folder);
+        using var t = new TestRun(content);
+        Screen.Current.Resize(540, 960);
+
+        var place = content.LoadSprite("UI/place");
+        // Loading started the decode; reading the image waits for it.
+        var texture = place.Texture;
+        _ = texture.Image;
+        Assert.Equal((0.5f, 200, 100), (texture.Scale, texture.Image.Width, texture.Image.Height));
+        // Sizes and rectangles stay in the picture's own pixels.
+        Assert.Equal((400f, 200f), (place.Width, place.Height));
+        Assert.Equal(new SkiaSharp.SKRect(50, 25, 150, 75), texture.ImageRect(new SkiaSharp.SKRectI(100, 50, 300, 150)));
+
+        texture.Want(0.52f);
+        Assert.True(SpinUntil(() => texture.Scale > 0.5f, TimeSpan.FromMilliseconds(300)) is false, "a little larger is no reason to decode again");
+        texture.Want(0.9f);
+        Assert.True(SpinUntil(() => texture.Scale == 1, TimeSpan.FromSeconds(10)));
+        Assert.Equal((400, 200), (texture.Image.Width, texture.Image.Height));
+
+        texture.Dispose();
+        Assert.Equal((false, 1f), (texture.IsDecoded, texture.Scale));
+    }
+
+    static bool SpinUntil(Func<bool> condition, TimeSpan timeout) => SpinWait.SpinUntil(condition, timeout);
+
+    [Fact]
     public void Pictures_are_dropped_with_the_last_scene_that_loaded_them()
     {
         using var fixture = new ContentFixture();
