@@ -47,6 +47,9 @@ public sealed class CharacterUI : Component, IUIElement
     public Image? choicePanel;
     public Image? submit;
     public Image? back;
+    // Another character picked on the side panel is dressed instead of the hero until the hero's icon is picked again.
+    public OtherCharacterLook? other;
+    readonly Dictionary<string, OtherCharacterLook> _tried = [];
 
     public static CharacterUI? instance
     {
@@ -103,18 +106,58 @@ public sealed class CharacterUI : Component, IUIElement
     {
         SwipeDetector.OnSwipe += DetectSwipe;
         UICharacterButton.OnSlotChange += SwitchSlot;
-        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        NPCWardrobeButton.NPCButtonClicked += Dress;
         s_state.Value(true);
         foreach (var (slot, id) in currentChoices) Log.Info($"{slot} {id}");
-        var story = Story.Instance;
-        Show(hairImage, Safe(story.GetCurrentHair));
-        Show(characterImages, Safe(story.GetCurrentRace));
-        Show(clothImage, Safe(story.GetCurrentCloth));
-        Show(jewelryImage, Safe(story.GetCurrentJewelry));
-        Show(faceImage, HeroFace(Story.GetStoryData().currentRace));
-        SwitchSlot((int)EBodySlot.TYPE);
-        Log.Info(currentChoices[EBodySlot.CLOTH].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DressHero(tried: false);
         exitButton?.Object.SetActive(!isStartScreen);
+    }
+
+    // Coming back from another character shows what the hero has on in the editor, not only what was last kept.
+    void DressHero(bool tried)
+    {
+        other = null;
+        raceButton?.Object.SetActive(true);
+        jewelryButton?.Object.SetActive(true);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        var story = Story.Instance;
+        Sprite? Worn(EBodySlot slot, Func<StoryAsset?> kept) =>
+            tried && currentChoices.TryGetValue(slot, out var id) && Story.GetStoryDB()?.GetAsset(id, slot) is { } on ? on.sprite : Safe(kept);
+        Show(hairImage, Worn(EBodySlot.HAIR, story.GetCurrentHair));
+        Show(characterImages, Worn(EBodySlot.TYPE, story.GetCurrentRace));
+        Show(clothImage, Worn(EBodySlot.CLOTH, story.GetCurrentCloth));
+        Show(jewelryImage, Worn(EBodySlot.ACCESSORY, story.GetCurrentJewelry));
+        Show(faceImage, HeroFace(Story.GetStoryData().currentRace));
+        // The body slot shows the body on show, and its face with it.
+        SwitchSlot((int)EBodySlot.TYPE);
+    }
+
+    /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
+    public void Dress(string id)
+    {
+        var wardrobes = Story.GetStoryDB()?.npcCustomItems;
+        if (wardrobes?.GetNPC(id) is not { isGG: false } npc)
+        {
+            DressHero(tried: true);
+            return;
+        }
+        if (!_tried.TryGetValue(npc.id, out var look))
+        {
+            var owned = Player.GetPurchasedItems((Story.Instance.storyData ?? Story.GetStoryData()).storyID).GetNPCAvalibleItems(npc.id);
+            _tried[npc.id] = look = new OtherCharacterLook(npc, owned);
+        }
+        other = look;
+        // Another character has only a cloth and a haircut to choose.
+        raceButton?.Object.SetActive(false);
+        jewelryButton?.Object.SetActive(false);
+        var (body, face) = look.Figure();
+        Show(characterImages, body);
+        Show(faceImage, face);
+        Show(clothImage, look.Item(EBodySlot.CLOTH, look.Cloth)?.sprite);
+        Show(hairImage, look.Item(EBodySlot.HAIR, look.Haircut)?.sprite);
+        Show(jewelryImage, null);
+        // The slot buttons hear this too, and the cloth slot shows.
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
     }
 
     protected override void OnDisable()
@@ -122,6 +165,8 @@ public sealed class CharacterUI : Component, IUIElement
         s_state.Value(false);
         SwipeDetector.OnSwipe -= DetectSwipe;
         UICharacterButton.OnSlotChange -= SwitchSlot;
+        NPCWardrobeButton.NPCButtonClicked -= Dress;
+        _tried.Clear();
     }
 
     // An item number no asset carries shows nothing rather than stop the panel.
@@ -142,6 +187,11 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void SwitchSlot(int slotID)
     {
+        if (other is { } look)
+        {
+            SwitchOtherSlot(look, (EBodySlot)slotID);
+            return;
+        }
         activeSlot = slotID;
         currentAssets = LoadAssets(slotID);
         var worn = currentChoices.GetValueOrDefault(Active, -1);
@@ -168,16 +218,40 @@ public sealed class CharacterUI : Component, IUIElement
         return assets;
     }
 
-    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, currentAssets.Count);
+    void SwitchOtherSlot(OtherCharacterLook look, EBodySlot slot)
+    {
+        activeSlot = (int)(slot == EBodySlot.HAIR ? EBodySlot.HAIR : EBodySlot.CLOTH);
+        choiceID = Math.Max(0, look.Options(Active).IndexOf(look.Worn(Active)));
+        LoadChoice(choiceID);
+    }
+
+    int ChoiceCount => other is { } look ? look.Options(Active).Count : currentAssets.Count;
+
+    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, ChoiceCount);
 
     public void LoadChoice(int id)
     {
+        if (other is { } look)
+        {
+            LoadOtherChoice(look, id);
+            return;
+        }
         if (id < 0 || id >= currentAssets.Count) return;
         var entry = currentAssets[id];
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE && Story.GetStoryDB() is { } db) Show(faceImage, HeroFace(db.GetItemID(entry, EBodySlot.TYPE)));
         currentChoices[Active] = entry.id;
+        s_onSlotChange.Value(Active, id);
+    }
+
+    void LoadOtherChoice(OtherCharacterLook look, int id)
+    {
+        var options = look.Options(Active);
+        if (id < 0 || id >= options.Count || look.Item(Active, options[id]) is not { } item) return;
+        if (choiceLabel is not null) choiceLabel.Text = Localization.TryGet(item.textDescription, out var text) ? text : item.textDescription;
+        Show(GetActiveImage(), item.sprite);
+        look.TryOn(Active, options[id]);
         s_onSlotChange.Value(Active, id);
     }
 
@@ -210,7 +284,10 @@ public sealed class CharacterUI : Component, IUIElement
         look.currentCloth = currentChoices[EBodySlot.CLOTH];
         look.currentHair = currentChoices[EBodySlot.HAIR];
         look.currentRace = currentChoices[EBodySlot.TYPE];
+        foreach (var dressed in _tried.Values) dressed.Keep();
         s_onCharacterRedraw.Value(true);
+        foreach (var id in _tried.Keys)
+            foreach (var drawer in SceneObject.FindAll<CustomizableCharacter>()) drawer.Redraw(id);
         DBProcessor.SetPlayerData();
         (instance ?? this).Object.SetActive(false);
         isStartScreen = false;

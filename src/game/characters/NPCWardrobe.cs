@@ -75,6 +75,8 @@ public sealed class NPCWardrobeButton : Component
             image.PreserveAspect = true;
         }
         id = Id;
+        // Named for the character, so that each icon on the panel can be told apart.
+        Object.Name = Id;
         button?.OnClick.RemoveAllListeners();
         button?.OnClick.AddListener(() => s_clicked.Value(id));
     }

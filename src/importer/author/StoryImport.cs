@@ -225,6 +225,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 sfx = shared.sfx,
                 variableAliases = shared.variableAliases,
                 characterAliases = shared.characterAliases,
+                npcCustomItems = shared.npcCustomItems,
             };
             return db;
         };
