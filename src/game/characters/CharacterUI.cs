@@ -48,8 +48,7 @@ public sealed class CharacterUI : Component, IUIElement
     public Image? submit;
     public Image? back;
     // Another character picked on the side panel is dressed instead of the hero until the hero's icon is picked again.
-    public OtherCharacterLook? other;
-    readonly Dictionary<string, OtherCharacterLook> _tried = [];
+    readonly OtherCharacterDresser _others = new();
 
     public static CharacterUI? instance
     {
@@ -116,9 +115,7 @@ public sealed class CharacterUI : Component, IUIElement
     // Coming back from another character shows what the hero has on in the editor, not only what was last kept.
     void DressHero(bool tried)
     {
-        other = null;
-        raceButton?.Object.SetActive(true);
-        jewelryButton?.Object.SetActive(true);
+        _others.ShowHero();
         UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
         var story = Story.Instance;
         Sprite? Worn(EBodySlot slot, Func<StoryAsset?> kept) =>
@@ -135,30 +132,17 @@ public sealed class CharacterUI : Component, IUIElement
     /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
     public void Dress(string id)
     {
-        var wardrobes = Story.GetStoryDB()?.npcCustomItems;
-        if (wardrobes?.GetNPC(id) is not { isGG: false } npc)
+        var storyID = (Story.Instance.storyData ?? Story.GetStoryData()).storyID;
+        if (!_others.Dress(id, Story.GetStoryDB()?.npcCustomItems, storyID, Preview))
         {
             DressHero(tried: true);
             return;
         }
-        if (!_tried.TryGetValue(npc.id, out var look))
-        {
-            var owned = Player.GetPurchasedItems((Story.Instance.storyData ?? Story.GetStoryData()).storyID).GetNPCAvalibleItems(npc.id);
-            _tried[npc.id] = look = new OtherCharacterLook(npc, owned);
-        }
-        other = look;
-        // Another character has only a cloth and a haircut to choose.
-        raceButton?.Object.SetActive(false);
-        jewelryButton?.Object.SetActive(false);
-        var (body, face) = look.Figure();
-        Show(characterImages, body);
-        Show(faceImage, face);
-        Show(clothImage, look.Item(EBodySlot.CLOTH, look.Cloth)?.sprite);
-        Show(hairImage, look.Item(EBodySlot.HAIR, look.Haircut)?.sprite);
-        Show(jewelryImage, null);
         // The slot buttons hear this too, and the cloth slot shows.
         UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
     }
+
+    OtherCharacterDresser.Preview Preview => new(characterImages, faceImage, clothImage, hairImage, jewelryImage, choiceLabel);
 
     protected override void OnDisable()
     {
@@ -166,7 +150,7 @@ public sealed class CharacterUI : Component, IUIElement
         SwipeDetector.OnSwipe -= DetectSwipe;
         UICharacterButton.OnSlotChange -= SwitchSlot;
         NPCWardrobeButton.NPCButtonClicked -= Dress;
-        _tried.Clear();
+        _others.Forget();
     }
 
     // An item number no asset carries shows nothing rather than stop the panel.
@@ -187,9 +171,10 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void SwitchSlot(int slotID)
     {
-        if (other is { } look)
+        if (_others.Shown is not null)
         {
-            SwitchOtherSlot(look, (EBodySlot)slotID);
+            activeSlot = (int)OtherCharacterDresser.SlotOf((EBodySlot)slotID);
+            LoadChoice(choiceID = _others.Position(Active));
             return;
         }
         activeSlot = slotID;
@@ -218,22 +203,16 @@ public sealed class CharacterUI : Component, IUIElement
         return assets;
     }
 
-    void SwitchOtherSlot(OtherCharacterLook look, EBodySlot slot)
-    {
-        activeSlot = (int)(slot == EBodySlot.HAIR ? EBodySlot.HAIR : EBodySlot.CLOTH);
-        choiceID = Math.Max(0, look.Options(Active).IndexOf(look.Worn(Active)));
-        LoadChoice(choiceID);
-    }
-
-    int ChoiceCount => other is { } look ? look.Options(Active).Count : currentAssets.Count;
+    int ChoiceCount => _others.Shown is null ? currentAssets.Count : _others.Count(Active);
 
     public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, ChoiceCount);
 
     public void LoadChoice(int id)
     {
-        if (other is { } look)
+        if (_others.Shown is not null)
         {
-            LoadOtherChoice(look, id);
+            _others.TryOn(Active, id, Preview);
+            s_onSlotChange.Value(Active, id);
             return;
         }
         if (id < 0 || id >= currentAssets.Count) return;
@@ -242,16 +221,6 @@ public sealed class CharacterUI : Component, IUIElement
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE && Story.GetStoryDB() is { } db) Show(faceImage, HeroFace(db.GetItemID(entry, EBodySlot.TYPE)));
         currentChoices[Active] = entry.id;
-        s_onSlotChange.Value(Active, id);
-    }
-
-    void LoadOtherChoice(OtherCharacterLook look, int id)
-    {
-        var options = look.Options(Active);
-        if (id < 0 || id >= options.Count || look.Item(Active, options[id]) is not { } item) return;
-        if (choiceLabel is not null) choiceLabel.Text = Localization.TryGet(item.textDescription, out var text) ? text : item.textDescription;
-        Show(GetActiveImage(), item.sprite);
-        look.TryOn(Active, options[id]);
         s_onSlotChange.Value(Active, id);
     }
 
@@ -284,10 +253,8 @@ public sealed class CharacterUI : Component, IUIElement
         look.currentCloth = currentChoices[EBodySlot.CLOTH];
         look.currentHair = currentChoices[EBodySlot.HAIR];
         look.currentRace = currentChoices[EBodySlot.TYPE];
-        foreach (var dressed in _tried.Values) dressed.Keep();
+        _others.Keep();
         s_onCharacterRedraw.Value(true);
-        foreach (var id in _tried.Keys)
-            foreach (var drawer in SceneObject.FindAll<CustomizableCharacter>()) drawer.Redraw(id);
         DBProcessor.SetPlayerData();
         (instance ?? this).Object.SetActive(false);
         isStartScreen = false;

@@ -50,12 +50,12 @@ public sealed class OtherCharacterLook
         _owned.currentHaircut = Haircut;
     }
 
-    /// <summary>The body and calm face of the character as drawn in this scene, else the wardrobe's own picture.</summary>
+    /// <summary>The body and calm face of the character as drawn in this scene, else the wardrobe's own pictures.</summary>
     public (Sprite? Body, Sprite? Face) Figure()
     {
         var drawer = SceneObject.FindAll<CustomizableCharacter>(includeInactive: true).FirstOrDefault(c => c.Object.Name == _wardrobe.id);
         var body = drawer?.GetComponent<Character>()?.portraits is { Count: > 0 } portraits ? portraits[0] : _wardrobe.defaultCharacterSprite;
-        return (body, drawer?.GetEmotion(PreviewEmotion));
+        return (body, drawer?.GetEmotion(PreviewEmotion) ?? _wardrobe.defaultCharacterFace);
     }
 
     (List<CharacterElement> Items, List<int> Owned) Of(EBodySlot slot) =>
