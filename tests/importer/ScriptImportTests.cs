@@ -176,6 +176,34 @@ public sealed class ScriptImportTests
     }
 
     [Fact]
+    public void A_customizable_speaker_wears_the_storys_wardrobe_and_stands_where_other_speakers_stand()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Clothes/1.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Episodes/Episode1/Sprites/Backgrounds/Dock.svg", BuildFixture.Gem);
+        story.Write("Stories/T/story.json", """
+            { "database": { "storyID": 1, "npcCustomItems": { "customizableNPCDB": [ { "id": "Mara",
+              "clothes": [ { "textDescription": "Coat" }, { "textDescription": "Cloak", "sprite": { "$asset": "Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Clothes/1" } } ] } ] } } }
+            """);
+        story.Episode(1, Script(
+            """{"fork":"A","background":"Dock","npc":"Narrator","text":"Dusk."}""",
+            """{"background":"Dock","npc":"Mara","text":"Hi."}"""), """{ "speakers": { "Narrator": "AUTHOR", "Mara": "CUSTOMIZABLE" }, "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        var result = story.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Diagnostics));
+
+        var objects = JsonNode.Parse(File.ReadAllText(story.Scene("T1")))!["objects"]!.AsArray();
+        var mara = objects.First(o => (string?)o!["name"] == "Characters")!["children"]!.AsArray().First(c => (string?)c!["name"] == "Mara")!;
+        var kinds = mara["components"]!.AsArray().Select(c => (string?)c!["type"]).ToList();
+        Assert.Contains("CustomizableCharacter", kinds);
+        Assert.DoesNotContain("ExtendedCharacter", kinds);
+        var wardrobe = objects.First(o => (string?)o!["name"] == "StoryDB")!["components"]![0]!["fields"]!["npcCustomItems"]!["customizableNPCDB"]![0]!;
+        Assert.Equal("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Clothes/1", (string?)wardrobe["clothes"]![1]!["sprite"]!["$asset"]);
+        var views = objects.First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray()
+            .Where(c => ((string?)c!["type"])!.EndsWith("ToView", StringComparison.Ordinal)).Select(c => (string?)c!["fields"]!["targetView"]?["$ref"]).ToList();
+        Assert.Equal(["Backgrounds/Dock/AUTHOR", "Backgrounds/Dock/NPC"], views);
+    }
+
+    [Fact]
     public void A_storys_skin_is_set_into_the_stage_where_the_story_has_its_pictures()
     {
         using var story = new StoryFolder();

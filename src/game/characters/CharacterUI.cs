@@ -47,6 +47,8 @@ public sealed class CharacterUI : Component, IUIElement
     public Image? choicePanel;
     public Image? submit;
     public Image? back;
+    // Another character picked on the side panel is dressed instead of the hero until the hero's icon is picked again.
+    readonly OtherCharacterDresser _others = new();
 
     public static CharacterUI? instance
     {
@@ -103,25 +105,52 @@ public sealed class CharacterUI : Component, IUIElement
     {
         SwipeDetector.OnSwipe += DetectSwipe;
         UICharacterButton.OnSlotChange += SwitchSlot;
-        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        NPCWardrobeButton.NPCButtonClicked += Dress;
         s_state.Value(true);
         foreach (var (slot, id) in currentChoices) Log.Info($"{slot} {id}");
-        var story = Story.Instance;
-        Show(hairImage, Safe(story.GetCurrentHair));
-        Show(characterImages, Safe(story.GetCurrentRace));
-        Show(clothImage, Safe(story.GetCurrentCloth));
-        Show(jewelryImage, Safe(story.GetCurrentJewelry));
-        Show(faceImage, HeroFace(Story.GetStoryData().currentRace));
-        SwitchSlot((int)EBodySlot.TYPE);
-        Log.Info(currentChoices[EBodySlot.CLOTH].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        DressHero(tried: false);
         exitButton?.Object.SetActive(!isStartScreen);
     }
+
+    // Coming back from another character shows what the hero has on in the editor, not only what was last kept.
+    void DressHero(bool tried)
+    {
+        _others.ShowHero();
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        var story = Story.Instance;
+        Sprite? Worn(EBodySlot slot, Func<StoryAsset?> kept) =>
+            tried && currentChoices.TryGetValue(slot, out var id) && Story.GetStoryDB()?.GetAsset(id, slot) is { } on ? on.sprite : Safe(kept);
+        Show(hairImage, Worn(EBodySlot.HAIR, story.GetCurrentHair));
+        Show(characterImages, Worn(EBodySlot.TYPE, story.GetCurrentRace));
+        Show(clothImage, Worn(EBodySlot.CLOTH, story.GetCurrentCloth));
+        Show(jewelryImage, Worn(EBodySlot.ACCESSORY, story.GetCurrentJewelry));
+        Show(faceImage, HeroFace(Story.GetStoryData().currentRace));
+        // The body slot shows the body on show, and its face with it.
+        SwitchSlot((int)EBodySlot.TYPE);
+    }
+
+    /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
+    public void Dress(string id)
+    {
+        var storyID = (Story.Instance.storyData ?? Story.GetStoryData()).storyID;
+        if (!_others.Dress(id, Story.GetStoryDB()?.npcCustomItems, storyID, Preview))
+        {
+            DressHero(tried: true);
+            return;
+        }
+        // The slot buttons hear this too, and the cloth slot shows.
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
+    }
+
+    OtherCharacterDresser.Preview Preview => new(characterImages, faceImage, clothImage, hairImage, jewelryImage, choiceLabel);
 
     protected override void OnDisable()
     {
         s_state.Value(false);
         SwipeDetector.OnSwipe -= DetectSwipe;
         UICharacterButton.OnSlotChange -= SwitchSlot;
+        NPCWardrobeButton.NPCButtonClicked -= Dress;
+        _others.Forget();
     }
 
     // An item number no asset carries shows nothing rather than stop the panel.
@@ -142,6 +171,12 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void SwitchSlot(int slotID)
     {
+        if (_others.Shown is not null)
+        {
+            activeSlot = (int)OtherCharacterDresser.SlotOf((EBodySlot)slotID);
+            LoadChoice(choiceID = _others.Position(Active));
+            return;
+        }
         activeSlot = slotID;
         currentAssets = LoadAssets(slotID);
         var worn = currentChoices.GetValueOrDefault(Active, -1);
@@ -168,10 +203,18 @@ public sealed class CharacterUI : Component, IUIElement
         return assets;
     }
 
-    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, currentAssets.Count);
+    int ChoiceCount => _others.Shown is null ? currentAssets.Count : _others.Count(Active);
+
+    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, ChoiceCount);
 
     public void LoadChoice(int id)
     {
+        if (_others.Shown is not null)
+        {
+            _others.TryOn(Active, id, Preview);
+            s_onSlotChange.Value(Active, id);
+            return;
+        }
         if (id < 0 || id >= currentAssets.Count) return;
         var entry = currentAssets[id];
         LookSlots.Name(choiceLabel, entry);
@@ -210,6 +253,7 @@ public sealed class CharacterUI : Component, IUIElement
         look.currentCloth = currentChoices[EBodySlot.CLOTH];
         look.currentHair = currentChoices[EBodySlot.HAIR];
         look.currentRace = currentChoices[EBodySlot.TYPE];
+        _others.Keep();
         s_onCharacterRedraw.Value(true);
         DBProcessor.SetPlayerData();
         (instance ?? this).Object.SetActive(false);

@@ -9,6 +9,8 @@ public sealed class CustomizableNPC
     // The hero's entry carries one icon per body-type number.
     public List<Sprite> ggWardrobeIcons = [];
     public Sprite? defaultCharacterSprite;
+    // The calm face to go with it, for the wardrobe scene, where no episode stages the character.
+    public Sprite? defaultCharacterFace;
     public bool isGG;
     public List<CharacterElement> clothes = [];
     public List<CharacterElement> haircuts = [];

@@ -10,21 +10,41 @@ public sealed class NPCUIBackPanel : Component
     protected override void OnEnable()
     {
         CharacterUI.OnCharacterSlotChange += RedrawButton;
-        // A panel on the stage takes the wardrobes of the story it is showing.
-        _customItems ??= Story.GetStoryDB()?.npcCustomItems;
+        // A panel on the stage takes the wardrobes of the story it is showing; the wardrobe scene's, those of its story.
+        var story = Story.GetStoryDB();
+        var wardrobe = story is null ? SceneObject.FindFirst<WardrobeDB>(includeInactive: true) : null;
+        _customItems ??= story?.npcCustomItems ?? wardrobe?.npcCustomItems;
         if (Object.Children.Count > 0 || _customItems is null) return;
         AddWardrobeButton(_customItems.GetGG());
         var added = 0;
-        foreach (var character in SceneObject.FindAll<Tavrin.CustomizableCharacter>(includeInactive: true))
+        foreach (var entry in wardrobe is null ? OnStage(_customItems) : Unlocked(_customItems, wardrobe.storyID))
         {
-            if (!character.isAvalible) continue;
-            var entry = _customItems.GetNPC(character.Object.Name);
-            Log.Info(entry?.id ?? character.Object.Name);
             AddWardrobeButton(entry);
             added++;
         }
         // The hero alone is no reason to show the panel.
         if (added == 0) Object.SetActive(false);
+    }
+
+    // An episode lists those of its characters the player has something to choose for.
+    static IEnumerable<CustomizableNPC?> OnStage(NPCCustomItems wardrobes)
+    {
+        foreach (var character in SceneObject.FindAll<Tavrin.CustomizableCharacter>(includeInactive: true))
+        {
+            if (!character.isAvalible) continue;
+            var entry = wardrobes.GetNPC(character.Object.Name);
+            Log.Info(entry?.id ?? character.Object.Name);
+            yield return entry;
+        }
+    }
+
+    // The wardrobe scene stages no one, so it lists every character with more than what they start with.
+    static IEnumerable<CustomizableNPC?> Unlocked(NPCCustomItems wardrobes, int storyID)
+    {
+        var owned = Player.GetPurchasedItems(storyID).npcAvalibleItems;
+        foreach (var npc in wardrobes.customizableNPCDB)
+            if (!npc.isGG && owned.FirstOrDefault(o => o.id == npc.id) is { } items && (items.avalibleClothes.Count > 1 || items.avalibleHaircuts.Count > 1))
+                yield return npc;
     }
 
     protected override void OnDisable() => CharacterUI.OnCharacterSlotChange -= RedrawButton;
@@ -75,6 +95,8 @@ public sealed class NPCWardrobeButton : Component
             image.PreserveAspect = true;
         }
         id = Id;
+        // Named for the character, so that each icon on the panel can be told apart.
+        Object.Name = Id;
         button?.OnClick.RemoveAllListeners();
         button?.OnClick.AddListener(() => s_clicked.Value(id));
     }

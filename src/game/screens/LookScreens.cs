@@ -68,6 +68,15 @@ public static class LookScreens
         static Image Img(SceneObject o) => o.GetComponent<Image>()!;
     }
 
+    /// <summary>Who else in the story has a wardrobe: their portraits in a column, a roster rather than buttons.</summary>
+    public static SceneObject Others()
+    {
+        var others = Node("Characters", t => t.At(new Vector2(0, 0), new Vector2(120, 600), new Vector2(Theme.Margin, 220)))
+            .With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Top, StretchCross = false });
+        others.Add(new NPCUIBackPanel { buttonTemplate = new Template("Character", CharacterIcon) });
+        return others;
+    }
+
     static SceneObject CharacterIcon() => new SceneObject("Character").With(
         new Image { PreserveAspect = true },
         new Button { HoverTint = Color.White, PressedTint = Color.White },
@@ -97,11 +106,7 @@ public static class LookScreens
     public static SceneObject InStory()
     {
         var parts = Build("CharacterUI", sortOrder: 125);
-        // Who else in the story has a wardrobe: their portraits in a column, a roster rather than buttons.
-        var others = Node("Characters", t => t.At(new Vector2(0, 0), new Vector2(120, 600), new Vector2(Theme.Margin, 220)))
-            .With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Top, StretchCross = false });
-        others.Add(new NPCUIBackPanel { buttonTemplate = new Template("Character", CharacterIcon) });
-        parts.Root.With(others);
+        parts.Root.With(Others());
         parts.Root.Add(new CharacterUI
         {
             content = parts.Root,

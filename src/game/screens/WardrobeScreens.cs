@@ -16,7 +16,7 @@ public static class WardrobeScreens
         var loading = new SceneObject("LoadingScene").With(new LoadingScene());
         loading.With(Stretch("Overlay").With(new Shape { Color = Theme.Veil }, new HitArea()).Configure(o => o.SetActive(false)));
         loading.Transform.Fill();
-        parts.Root.With(loading);
+        parts.Root.With(LookScreens.Others(), loading);
         return new SceneObject(StagePath).With(
             new SceneObject("Main Camera") { Tag = "MainCamera" }.With(new Camera { Background = Theme.Night }),
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),

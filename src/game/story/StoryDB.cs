@@ -19,8 +19,6 @@ public sealed partial class StoryDB : WardrobeItems
     public List<AudioClip> sfx = [];
     public List<StoryAsset> variableAliases = [];
     public List<StoryAsset> characterAliases = [];
-    // The story's characters that have a wardrobe of their own; none when the story has none.
-    public NPCCustomItems? npcCustomItems;
     public GGSprite? GGSprite;
 
     /// <summary>Raised as an episode's story database starts, before its story's record is made; the portrait animation forgets the last speaker here.</summary>

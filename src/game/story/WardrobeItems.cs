@@ -15,6 +15,8 @@ public abstract class WardrobeItems : Component
     public List<StoryAsset> hairAssets = [];
     public List<StoryAsset> clothAssets = [];
     public List<StoryAsset> accessoryAssets = [];
+    // The story's characters that have a wardrobe of their own; none when the story has none.
+    public NPCCustomItems? npcCustomItems;
     public string m_extension = ".asset";
     public string m_assets = "Assets/";
     // Where the authoring tools keep the story folders.

@@ -225,6 +225,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 sfx = shared.sfx,
                 variableAliases = shared.variableAliases,
                 characterAliases = shared.characterAliases,
+                npcCustomItems = shared.npcCustomItems,
             };
             return db;
         };
@@ -302,6 +303,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 hairAssets = db.hairAssets,
                 clothAssets = db.clothAssets,
                 accessoryAssets = db.accessoryAssets,
+                npcCustomItems = db.npcCustomItems,
             });
             var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
             var scene = JsonNode.Parse(text)!.AsObject();

@@ -58,7 +58,8 @@ public sealed class EpisodeNode
 }
 
 /// <summary>Who speaks a line, which picks its say dialog and its camera view.</summary>
-public enum CharacterType { NPC = 0, AUTHOR = 1, GG = 2 }
+/// <remarks>A customizable speaker is another character who wears what the player chose from the story's wardrobe for them.</remarks>
+public enum CharacterType { NPC = 0, AUTHOR = 1, GG = 2, CUSTOMIZABLE = 3 }
 
 /// <summary>One entry of the speaker alias list: the name a script writes, and the character it stands for.</summary>
 public struct CharacterNameAlias(string id, string alias)

@@ -74,6 +74,7 @@ public sealed class CharacterGenerator : AssetGenerator
     void LoadCharacterData(DrunkGen gen, string id, string name, CharacterType type)
     {
         var made = Copy(id);
+        if (type == CharacterType.CUSTOMIZABLE) MakeCustomizable(made);
         var character = made.GetComponent<Character>()!;
         character.nameText = name;
         try
@@ -98,6 +99,13 @@ public sealed class CharacterGenerator : AssetGenerator
             Log.Info(e.Message);
         }
         character.setSayDialog = type switch { CharacterType.AUTHOR => authorDialog, CharacterType.GG => ggDialog, _ => npcDialog };
+    }
+
+    // The game finds the wardrobe by the object's name, which is the character's id.
+    static void MakeCustomizable(SceneObject made)
+    {
+        if (made.GetComponent<ExtendedCharacter>() is { } plain) SceneObject.DestroyImmediate(plain);
+        made.Add(new CustomizableCharacter());
     }
 
     static void MakeHero(DrunkGen gen, SceneObject made)
@@ -223,7 +231,7 @@ public sealed class BackgroundGenerator : AssetGenerator
                 return null;
             }
             var place = Driver.Scene.FindByName(name);
-            var child = type switch { CharacterType.NPC => "NPC", CharacterType.AUTHOR => "AUTHOR", CharacterType.GG => "GG", _ => null };
+            var child = type switch { CharacterType.NPC or CharacterType.CUSTOMIZABLE => "NPC", CharacterType.AUTHOR => "AUTHOR", CharacterType.GG => "GG", _ => null };
             if (child is null)
             {
                 Log.Info("Unknown error in Get View");

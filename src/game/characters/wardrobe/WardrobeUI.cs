@@ -37,6 +37,8 @@ public sealed class WardrobeUI : Component
     public Button? leftButton;
     public Button? rightButton;
     public Button? submitButton;
+    // Another character picked on the side panel is dressed instead of the hero until the hero's icon is picked again.
+    readonly OtherCharacterDresser _others = new();
 
     public static WardrobeUI? instance => s_instance.Value is { IsAlive: true } live ? live : null;
 
@@ -72,15 +74,37 @@ public sealed class WardrobeUI : Component
         exitButton?.OnClick.AddListener(CloseWardrobe);
         SwipeDetector.OnSwipe += DetectSwipe;
         UICharacterButton.OnSlotChange += SwitchSlot;
+        NPCWardrobeButton.NPCButtonClicked += Dress;
 
         UICharacterButton.RaiseSlotChange((int)FirstSlot(record.story));
         foreach (var (slot, id) in currentChoices) Log.Info($"{slot} {id}");
-        var shown = checkProgress ? WardrobecurrentChoices : currentChoices;
-        Show(hairImage, storyDB.GetAsset(shown[EBodySlot.HAIR], EBodySlot.HAIR)?.sprite);
-        Show(characterImages, storyDB.GetAsset(shown[EBodySlot.TYPE], EBodySlot.TYPE)?.sprite);
-        Show(clothImage, storyDB.GetAsset(shown[EBodySlot.CLOTH], EBodySlot.CLOTH)?.sprite);
-        Show(jewelryImage, storyDB.GetAsset(shown[EBodySlot.ACCESSORY], EBodySlot.ACCESSORY)?.sprite);
+        ShowHero();
     }
+
+    void ShowHero()
+    {
+        if (storyDB is not { } db) return;
+        var shown = checkProgress ? WardrobecurrentChoices : currentChoices;
+        Show(hairImage, db.GetAsset(shown[EBodySlot.HAIR], EBodySlot.HAIR)?.sprite);
+        Show(characterImages, db.GetAsset(shown[EBodySlot.TYPE], EBodySlot.TYPE)?.sprite);
+        Show(clothImage, db.GetAsset(shown[EBodySlot.CLOTH], EBodySlot.CLOTH)?.sprite);
+        Show(jewelryImage, db.GetAsset(shown[EBodySlot.ACCESSORY], EBodySlot.ACCESSORY)?.sprite);
+    }
+
+    /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
+    public void Dress(string id)
+    {
+        if (!_others.Dress(id, storyDB?.npcCustomItems, storyDB?.storyID ?? 0, Preview))
+        {
+            ShowHero();
+            UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+            return;
+        }
+        // The slot buttons hear this too, and the cloth slot shows.
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
+    }
+
+    OtherCharacterDresser.Preview Preview => new(characterImages, faceImage, clothImage, hairImage, jewelryImage, choiceLabel);
 
     protected override void OnDestroy()
     {
@@ -88,6 +112,7 @@ public sealed class WardrobeUI : Component
         s_instance.Value = null;
         SwipeDetector.OnSwipe -= DetectSwipe;
         UICharacterButton.OnSlotChange -= SwitchSlot;
+        NPCWardrobeButton.NPCButtonClicked -= Dress;
     }
 
     static Dictionary<EBodySlot, int> Look(int race, int hair, int cloth, int jewelry) => new()
@@ -156,6 +181,12 @@ public sealed class WardrobeUI : Component
 
     public void SwitchSlot(int slotID)
     {
+        if (_others.Shown is not null)
+        {
+            activeSlot = (int)OtherCharacterDresser.SlotOf((EBodySlot)slotID);
+            LoadChoice(choiceID = _others.Position(Active));
+            return;
+        }
         activeSlot = slotID;
         currentAssets = LoadAssets(slotID);
         var worn = (checkProgress ? WardrobecurrentChoices : currentChoices).GetValueOrDefault(Active, -1);
@@ -166,10 +197,17 @@ public sealed class WardrobeUI : Component
         LoadChoice(choiceID);
     }
 
-    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, currentAssets.Count);
+    int ChoiceCount => _others.Shown is null ? currentAssets.Count : _others.Count(Active);
+
+    public int GetChoice(bool forward) => choiceID = LookSlots.Step(choiceID, forward, ChoiceCount);
 
     public void LoadChoice(int id)
     {
+        if (_others.Shown is not null)
+        {
+            _others.TryOn(Active, id, Preview);
+            return;
+        }
         if (id < 0 || id >= currentAssets.Count) return;
         var entry = currentAssets[id];
         LookSlots.Name(choiceLabel, entry);
@@ -209,6 +247,7 @@ public sealed class WardrobeUI : Component
             look.currentHair = currentChoices[EBodySlot.HAIR];
             look.currentRace = currentChoices[EBodySlot.TYPE];
         }
+        _others.Keep();
         DBProcessor.SetPlayerData();
         LoadingScene?.LoadScene(WardrobeSettings.BackScene);
     }
