@@ -187,7 +187,7 @@ public sealed class ScriptImportTests
             """);
         story.Episode(1, Script(
             """{"fork":"A","background":"Dock","npc":"Narrator","text":"Dusk."}""",
-            """{"background":"Dock","npc":"Mara","text":"Hi."}"""), """{ "speakers": { "Narrator": "AUTHOR", "Mara": "CUSTOMIZABLE" }, "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+            """{"background":"Dock","npc":"Mara","text":"Hi."}"""), """{ "speakers": { "Narrator": "AUTHOR", "Mara": "NPC" }, "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
         var result = story.Build();
         Assert.True(result.Succeeded, string.Join("\n", result.Diagnostics));
 

@@ -58,8 +58,7 @@ public sealed class EpisodeNode
 }
 
 /// <summary>Who speaks a line, which picks its say dialog and its camera view.</summary>
-/// <remarks>A customizable speaker is another character who wears what the player chose from the story's wardrobe for them.</remarks>
-public enum CharacterType { NPC = 0, AUTHOR = 1, GG = 2, CUSTOMIZABLE = 3 }
+public enum CharacterType { NPC = 0, AUTHOR = 1, GG = 2 }
 
 /// <summary>One entry of the speaker alias list: the name a script writes, and the character it stands for.</summary>
 public struct CharacterNameAlias(string id, string alias)

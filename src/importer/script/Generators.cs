@@ -74,7 +74,8 @@ public sealed class CharacterGenerator : AssetGenerator
     void LoadCharacterData(DrunkGen gen, string id, string name, CharacterType type)
     {
         var made = Copy(id);
-        if (type == CharacterType.CUSTOMIZABLE) MakeCustomizable(made);
+        // A character the story gives a wardrobe of their own wears what the player chose for them.
+        if (type == CharacterType.NPC && gen.storyDB?.npcCustomItems?.GetNPC(id) is not null) MakeCustomizable(made);
         var character = made.GetComponent<Character>()!;
         character.nameText = name;
         try
@@ -231,7 +232,7 @@ public sealed class BackgroundGenerator : AssetGenerator
                 return null;
             }
             var place = Driver.Scene.FindByName(name);
-            var child = type switch { CharacterType.NPC or CharacterType.CUSTOMIZABLE => "NPC", CharacterType.AUTHOR => "AUTHOR", CharacterType.GG => "GG", _ => null };
+            var child = type switch { CharacterType.NPC => "NPC", CharacterType.AUTHOR => "AUTHOR", CharacterType.GG => "GG", _ => null };
             if (child is null)
             {
                 Log.Info("Unknown error in Get View");

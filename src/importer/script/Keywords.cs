@@ -53,8 +53,6 @@ public sealed class BackgroundProcessor : BaseCommand
         backgroundGenerator ??= gen.BackgroundGenerator;
         if (string.IsNullOrEmpty(node.npc)) return null;
         var kind = characterGenerator?.GetCharacterType(node.npc, true) ?? CharacterType.NPC;
-        // A customizable speaker stands where every other speaker stands; only the camera's kind matters here.
-        if (kind == CharacterType.CUSTOMIZABLE) kind = CharacterType.NPC;
         if (node.background != lastBackground)
         {
             if (backgroundGenerator?.GetView(node.background, kind) is { } view) Importer.Append(gen, block, Fade(view));
