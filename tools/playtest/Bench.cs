@@ -1,65 +1,200 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Quorlin.Engine;
+using Quorlin.Services.Database;
 
 namespace Quorlin.Playtest;
 
-/// <summary>Measures what a player would feel: time to the first picture, frame cost, memory.</summary>
+/// <summary>Measures what a player would feel: start-up, memory, frame time, the save after each line, and the script import.</summary>
+/// <remarks>
+/// Everything runs in this process on the stepped clock, drawing in software at 540×960, so a figure is the work the game
+/// does rather than the time a fade or a typed line takes to show. Memory is this process's, which holds the driver too.
+/// </remarks>
 public static class Bench
 {
-    public static int Run(string? content)
+    const int Width = 540, Height = 960;
+
+    sealed record Row(string What, string Key, double Value, string Unit, string Reach);
+
+    public static int Run(string? content, bool json)
     {
-        var watch = Stopwatch.StartNew();
-        using var driver = new GameDriver(content);
-        driver.Start();
-        driver.Shot();
-        var firstPicture = watch.Elapsed;
-
-        const int Frames = 300;
-        watch.Restart();
-        driver.Frames(Frames);
-        var idleFrame = watch.Elapsed.TotalMilliseconds / Frames;
-
-        const int Draws = 30;
-        var target = new byte[540 * 960 * 4];
-        var pin = System.Runtime.InteropServices.GCHandle.Alloc(target, System.Runtime.InteropServices.GCHandleType.Pinned);
-        double fullDraw;
-        using (var surface = new Quorlin.Engine.SoftwareTarget(pin.AddrOfPinnedObject(), 540, 960, 540 * 4))
+        var rows = new List<Row>();
+        var pixels = new byte[Width * Height * 4];
+        var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
         {
-            watch.Restart();
-            for (var i = 0; i < Draws; i++)
-            {
-                driver.Renderer.ForceRedraw();
-                driver.Renderer.Render(driver.Run, surface);
-            }
-            fullDraw = watch.Elapsed.TotalMilliseconds / Draws;
+            using var surface = new SoftwareTarget(pin.AddrOfPinnedObject(), Width, Height, Width * 4);
+            Measure(content, surface, pixels, rows);
         }
-        pin.Free();
-
-        watch.Restart();
-        const int Shots = 10;
-        for (var i = 0; i < Shots; i++) driver.Shot();
-        var shot = watch.Elapsed.TotalMilliseconds / Shots;
-
-        // A window with text laid out in a column: what a player sees most often besides the story.
-        Brisato.UI.Modal.ModalManager.Show("NoHearts", [new("Shop"), new("Back")], back: true);
-        driver.Frames(30);
-        watch.Restart();
-        driver.Frames(Frames);
-        var modalFrame = watch.Elapsed.TotalMilliseconds / Frames;
-
-        var memory = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
-        Console.WriteLine($"first picture      {firstPicture.TotalMilliseconds,8:0} ms");
-        Console.WriteLine($"frame, unchanged   {idleFrame,8:0.00} ms");
-        Console.WriteLine($"frame, open window  {modalFrame,7:0.00} ms");
-        Console.WriteLine($"full draw 540x960  {fullDraw,8:0.00} ms");
-        Console.WriteLine($"screenshot (PNG)   {shot,8:0.00} ms");
-        Console.WriteLine($"working set        {memory,8:0} MB");
+        finally
+        {
+            pin.Free();
+        }
 
         // The script import, warmed once, then a long script and one ten times as long.
         Quorlin.Importer.ImportBench.Time(500, 10);
         var import = Quorlin.Importer.ImportBench.Time(10_000, 200);
         var tenfold = Quorlin.Importer.ImportBench.Time(100_000, 2_000);
-        Console.WriteLine($"import 10,000 lines, 200 menus     {import.TotalMilliseconds,8:0} ms");
-        Console.WriteLine($"import 100,000 lines, 2,000 menus  {tenfold.TotalMilliseconds,8:0} ms ({tenfold / import:0.0} times)");
+        rows.Add(new("Import of 10,000 lines and 200 menus", "import_ms", import.TotalMilliseconds, "ms", ""));
+        rows.Add(new("Import of ten times as much", "import_tenfold_ms", tenfold.TotalMilliseconds, "ms", "10×"));
+
+        if (json)
+        {
+            var figures = rows.ToDictionary(r => r.Key, r => Math.Round(r.Value, 2));
+            Console.WriteLine(JsonSerializer.Serialize(figures));
+        }
+        else Print(rows);
         return 0;
+    }
+
+    static void Measure(string? content, SoftwareTarget surface, byte[] pixels, List<Row> rows)
+    {
+        var launch = Stopwatch.StartNew();
+        using var game = new GameDriver(content, size: (Width, Height));
+        game.StoreRecord(FourStories());
+        var costs = new List<double>();
+        game.Timing = (surface, costs.Add);
+        game.Start();
+        while (!Drawn(pixels) && launch.Elapsed < TimeSpan.FromSeconds(30)) game.Frame();
+        rows.Add(new("Launch to first picture", "first_picture_s", launch.Elapsed.TotalSeconds, "s", "0.4"));
+        game.Until(() => game.Look().Control("Play") is not null, TimeSpan.FromSeconds(60));
+        game.Frames(60);
+        rows.Add(new("Launch to the settled menu", "settled_menu_s", launch.Elapsed.TotalSeconds, "s", "1.3"));
+        rows.Add(new("Peak memory on the menu", "menu_peak_mb", PeakMegabytes(), "MB", "125"));
+
+        // A still menu: the frame's update and drawing, were it run sixty times a second.
+        costs.Clear();
+        game.Frames(300);
+        rows.Add(new("CPU while the screen is still", "still_cpu_pct", costs.Average() * 60 / 1000 * 100, "% of a core", "2"));
+
+        costs.Clear();
+        double? firstLine = null;
+        var perLine = new List<double>();
+        var loading = new List<bool>();
+        game.Timing = (surface, ms =>
+        {
+            costs.Add(ms);
+            loading.Add(Loading());
+        });
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        var read = EpisodeReader.ReadToEnd(game, () =>
+        {
+            if (firstLine is null)
+            {
+                firstLine = costs.Sum();
+                perLine.AddRange(SaveCost(game));
+            }
+        });
+        if (!read) throw new InvalidOperationException("The bench could not read the first episode to its end: " + game.Look());
+        rows.Add(new("\"Play\" to the first line, fades aside", "play_to_line_s", (firstLine ?? 0) / 1000, "s", "0.4"));
+        var story = costs.Where((_, i) => !loading[i]).Order().ToList();
+        rows.Add(new("Frame time through an episode, 99th percentile", "episode_frame_p99_ms", story[(int)(story.Count * 0.99)], "ms", "8"));
+        rows.Add(new("Worst frame outside a loading screen", "episode_frame_worst_ms", story[^1], "ms", "33"));
+        rows.Add(new("Main-thread cost of the per-line save, four stories", "line_save_ms", perLine.Average(), "ms", "0.3"));
+        rows.Add(new("Peak memory through a whole episode", "episode_peak_mb", PeakMegabytes(), "MB", "190"));
+        game.Timing = null;
+
+        // Trips between the menu, an episode and the wardrobe: what is left after 30 against after 3.
+        Tap(game, "To the menu");
+        double after3 = 0;
+        for (var trip = 1; trip <= 30; trip++)
+        {
+            Trip(game);
+            if (trip == 3) after3 = Settled();
+        }
+        var after30 = Settled();
+        rows.Add(new("Memory after 30 trips against after 3", "trips_growth_pct", (after30 / after3 - 1) * 100, "%", "10"));
+    }
+
+    // Menu, into the episode for a few lines, back to the menu, the wardrobe and back.
+    static void Trip(GameDriver game)
+    {
+        Tap(game, "Play");
+        if (!game.Until(() => EpisodeReader.Answerable() is not null, TimeSpan.FromSeconds(60)))
+            throw new InvalidOperationException("The episode did not open: " + game.Look());
+        game.Frames(30);
+        Tap(game, "Home Button");
+        Tap(game, "To the menu");
+        Tap(game, "Wardrobe Button");
+        Tap(game, "Done");
+        game.Frames(60);
+    }
+
+    static void Tap(GameDriver game, string control)
+    {
+        Screenshot.Item? found = null;
+        if (!game.Until(() => (found = game.Look().Control(control)) is not null, TimeSpan.FromSeconds(60)))
+            throw new InvalidOperationException($"No \"{control}\" to tap: " + game.Look());
+        game.Frames(30);
+        game.TapAt(game.Look().Control(control)?.Rect.Center ?? found!.Rect.Center);
+    }
+
+    // The save each shown line makes, timed on the main thread: the story's record written, and the frame handed over.
+    static IEnumerable<double> SaveCost(GameDriver game)
+    {
+        var database = game.Run.Host.Services.Get<IRealtimeDatabase>();
+        var story = Story.GetStoryData();
+        var times = new List<double>();
+        for (var i = 0; i < 200; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            DBProcessor.SetPlayerData(story);
+            database.EndFrame();
+            times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        // The first calls warm the code up, which a game does once in its life.
+        return times.Skip(20);
+    }
+
+    static bool Loading() => SceneManager.ActiveScene?.Name is "loader" or "LoaingScreen";
+
+    // More than two colours in the drawing: something more than a blank window.
+    static bool Drawn(byte[] pixels)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < pixels.Length; i += 4 * 61)
+        {
+            seen.Add(BitConverter.ToInt32(pixels, i));
+            if (seen.Count > 2) return true;
+        }
+        return false;
+    }
+
+    static double PeakMegabytes()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 / (1024.0 * 1024);
+    }
+
+    static double Settled()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var process = Process.GetCurrentProcess();
+        return process.WorkingSet64 / (1024.0 * 1024);
+    }
+
+    // A returning player with records in four stories: the first one not yet begun, so that its first episode is read.
+    static string FourStories()
+    {
+        var stories = Enumerable.Range(0, 4).Select(id => id == 0
+            ? """{"story":{"storyID":0}}"""
+            : $$$"""{"characterName":"Wren","storyProgress":2,"purchasedCommands":[{{{string.Join(',', Enumerable.Range(1, 20))}}}],"purchasedCloth":[0,1,2],"Forks":[{"forks":["Gift","Kite","Lamp","Race"]},{"forks":["Shield","Ask"]}],"story":{"storyID":{{{id}}},"savedBlock":"Morning","savedCommand":12,"viewID":"NPC","BackgroundID":"Harbour","musicID":"Harbour"}}""");
+        return $$"""{"coins":500,"energy":5,"nextFreeCoins":"2099-01-01T00:00:00","notifications":[{"name":"SingInNotif","value":true}],"lastPatchCheck":"1.0.0","purchasedItems":[{{string.Join(',', stories)}}]}""";
+    }
+
+    static void Print(List<Row> rows)
+    {
+        var width = rows.Max(r => r.What.Length);
+        Console.WriteLine($"{"What".PadRight(width)}  {"Measured",-18}  Reach");
+        Console.WriteLine($"{new string('-', width)}  {new string('-', 18)}  -----");
+        foreach (var row in rows)
+        {
+            var value = row.Value.ToString(row.Value >= 100 ? "0" : row.Value >= 10 ? "0.0" : "0.00", CultureInfo.InvariantCulture);
+            Console.WriteLine($"{row.What.PadRight(width)}  {value,6} {row.Unit,-11}  {row.Reach}");
+        }
     }
 }

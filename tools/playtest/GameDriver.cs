@@ -168,11 +168,21 @@ public sealed class GameDriver : IDisposable
         for (var i = 0; i < count && IsRunning; i++) Frame();
     }
 
+    /// <summary>When set, every frame is also drawn into this surface, and the cost of the frame and its drawing reported.</summary>
+    public (SoftwareTarget Surface, Action<double> Cost)? Timing { get; set; }
+
     public void Frame()
     {
         Run.Enter();
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-        Run.Frame(TimeSpan.FromSeconds(FrameSeconds));
+        if (Timing is { } timing)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            Run.Frame(TimeSpan.FromSeconds(FrameSeconds));
+            _renderer.Render(Run, timing.Surface);
+            timing.Cost(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        else Run.Frame(TimeSpan.FromSeconds(FrameSeconds));
         Settle();
         if (Run.QuitRequested) Quit();
     }

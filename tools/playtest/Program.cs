@@ -14,8 +14,9 @@ run.SetAction(p => Playthrough.RunFiles(p.GetValue(files)!, p.GetValue(shots), P
 var explore = new Command("explore", "Tap, swipe, type, wait, quit and crash at random") { seed, taps, shots, content };
 explore.SetAction(p => Explorer.Run(p.GetValue(seed), p.GetValue(taps), p.GetValue(shots), p.GetValue(content)));
 
-var bench = new Command("bench", "Measure start-up, frame time and memory") { content };
-bench.SetAction(p => Bench.Run(p.GetValue(content)));
+var json = new Option<bool>("--json") { Description = "Print the figures as one line of JSON" };
+var bench = new Command("bench", "Measure start-up, memory, frame time, the per-line save and the script import") { content, json };
+bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json)));
 
 var root = new RootCommand("Drives the whole game without a window.") { run, explore, bench };
 var parsed = root.Parse(args);
