@@ -77,7 +77,8 @@ public static class Bench
         {
             costs.Add(ms);
             loading.Add(Loading());
-        });
+        }
+        );
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
         var read = EpisodeReader.ReadToEnd(game, () =>
         {
