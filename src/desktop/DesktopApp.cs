@@ -40,11 +40,18 @@ public static class DesktopApp
         GameServices services;
         try
         {
-            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work), gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"));
+            var databaseServer = HttpAddress(settings["database:url"], "database:url") is { } url ? new DatabaseServer(url, settings["database:token"]) : null;
+            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {databaseServer.Url.GetLeftPart(UriPartial.Path)}");
+            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work),
+                gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"), databaseServer: databaseServer);
         }
         catch (Quorlin.Services.Database.DatabaseException e)
         {
             throw new LaunchException($"the profile database cannot be opened: {e.Message}", 8);
+        }
+        catch (ArgumentException e) when (e.ParamName == "url")
+        {
+            throw new LaunchException($"database:url cannot be used: {e.Message}", 6);
         }
         using var servicesOwner = services;
         var host = new RunHost

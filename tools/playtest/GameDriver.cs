@@ -105,7 +105,7 @@ public sealed class GameDriver : IDisposable
     public void Crash()
     {
         // What the frame had handed over may still land; nothing else is flushed, and no callback runs.
-        _services?.Database.Abandon();
+        _services?.AbandonDatabase();
         _services = null;
         _run?.Dispose();
         _run = null;
@@ -121,7 +121,7 @@ public sealed class GameDriver : IDisposable
         _offline = offline;
         if (_services is null) return;
         _services.Web.Online = !offline;
-        _services.Database.NetworkAvailable = !offline;
+        _services.DatabaseNetwork = !offline;
     }
 
     /// <summary>Makes a JSON text the device's stored record, before the game starts.</summary>
