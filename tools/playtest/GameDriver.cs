@@ -41,6 +41,10 @@ public sealed class GameDriver : IDisposable
     public string FirstScene { get; set; } = "loader";
     /// <summary>A game-data server to make real requests to; without one the API is answered in-process.</summary>
     public Uri? GameDataServer { get; set; }
+    /// <summary>A hosted database to keep the profile in; without one it is the file in the data folder.</summary>
+    public DatabaseServer? DatabaseServer { get; set; }
+    /// <summary>Puts something between the game and its database, such as a witness of every write.</summary>
+    public Func<Quorlin.Services.Database.IRealtimeDatabase, Quorlin.Services.Database.IRealtimeDatabase>? WrapDatabase { get; set; }
     /// <summary>Starts the game with its debug panels.</summary>
     public bool Debug { get; set; }
     /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
@@ -57,7 +61,8 @@ public sealed class GameDriver : IDisposable
         Log = new MemoryLogSink();
         Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
         MainThreadQueue? queue = null;
-        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer);
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer, databaseServer: DatabaseServer);
+        if (WrapDatabase is { } wrap) _services.Services.Add(wrap(_services.Database));
         var host = new RunHost
         {
             Clock = Clock,
@@ -128,7 +133,7 @@ public sealed class GameDriver : IDisposable
     public void StoreRecord(string json)
     {
         if (IsRunning) throw new InvalidOperationException("A record can only be stored before the game starts.");
-        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var db = OpenDatabase();
         var write = db.SetRawJsonAsync("users/" + DeviceId, json);
         db.EndFrame();
         Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
@@ -151,7 +156,7 @@ public sealed class GameDriver : IDisposable
             live.Database.EndFrame();
             return Task.Run(() => live.Database.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
         }
-        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var db = OpenDatabase();
         try
         {
             return Task.Run(() => db.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
@@ -161,6 +166,11 @@ public sealed class GameDriver : IDisposable
             Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
     }
+
+    /// <summary>The database the game keeps its profile in, opened apart from the game while it is not running.</summary>
+    Quorlin.Services.Database.IRealtimeDatabase OpenDatabase() => DatabaseServer is { } server
+        ? new Quorlin.Services.Database.HostedRealtimeDatabase(server.Url, server.Token, Clock, work => work())
+        : Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
 
     public void Frames(int count = 1)
     {

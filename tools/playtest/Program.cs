@@ -14,10 +14,20 @@ run.SetAction(p => Playthrough.RunFiles(p.GetValue(files)!, p.GetValue(shots), P
 var explore = new Command("explore", "Tap, swipe, type, wait, quit and crash at random") { seed, taps, shots, content };
 explore.SetAction(p => Explorer.Run(p.GetValue(seed), p.GetValue(taps), p.GetValue(shots), p.GetValue(content)));
 
+var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 20 };
+var data = new Option<string>("--data") { Required = true };
+
+var kills = new Command("kills", "Kill a game playing at random, round after round, and check what it left saved") { rounds, seed, content };
+kills.SetAction(p => Kills.Run(p.GetValue(rounds), p.GetValue(seed), p.GetValue(content)));
+
+var killed = new Command(Kills.ChildCommand, "Play at random on a data folder until killed") { data, seed, content };
+killed.Hidden = true;
+killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content)));
+
 var bench = new Command("bench", "Measure start-up, frame time and memory") { content };
 bench.SetAction(p => Bench.Run(p.GetValue(content)));
 
-var root = new RootCommand("Drives the whole game without a window.") { run, explore, bench };
+var root = new RootCommand("Drives the whole game without a window.") { run, explore, kills, killed, bench };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
