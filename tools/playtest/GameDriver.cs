@@ -197,13 +197,22 @@ public sealed class GameDriver : IDisposable
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {
-            // Background work may write, and its next step waits for that write to land.
+            // Background work may write, and its next step waits for that write to land. A hosted database gets the
+            // time its requests take while its server answers; while it cannot be reached, the frames go on.
+            if (_services?.Database is Quorlin.Services.Database.HostedRealtimeDatabase hosted)
+            {
+                hosted.EndFrame();
+                if (!hosted.Busy) return;
+                Thread.Yield();
+                continue;
+            }
             _services?.Flush();
             if (Run.PendingBackgroundWork == 0) return;
             Thread.Yield();
         }
         while (started.Elapsed < limit);
-        throw new TimeoutException("Background work of the game did not finish within 5 s.");
+        var database = _services?.Database is Quorlin.Services.Database.HostedRealtimeDatabase waiting ? $"; the database has {waiting.Waiting}" : "";
+        throw new TimeoutException($"Background work of the game did not finish within 5 s{database}.");
     }
 
     /// <summary>Lets game time pass; beyond a few seconds the clock jumps and only a few frames run.</summary>

@@ -38,7 +38,25 @@ internal sealed class HostedConnection : IDisposable
     public override string ToString() => _base;
 
     /// <summary>Sends a request and returns the answer's body; throws <see cref="HostedFailure"/> when it did not succeed.</summary>
+    /// <summary>Requests sent and not yet answered, streams left out.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    int _inFlight;
+
     public async Task<string> SendAsync(HttpMethod method, string[] keys, string? body, CancellationToken stop)
+    {
+        Interlocked.Increment(ref _inFlight);
+        try
+        {
+            return await SendOnceAsync(method, keys, body, stop);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    async Task<string> SendOnceAsync(HttpMethod method, string[] keys, string? body, CancellationToken stop)
     {
         using var limit = new CancellationTokenSource(RequestTimeout, _waits);
         using var both = CancellationTokenSource.CreateLinkedTokenSource(stop, limit.Token);

@@ -77,6 +77,21 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         get { lock (_gate) return _unconfirmed.Count; }
     }
 
+    /// <summary>Whether frames wait to be sent or requests to be answered while the server answers at all.</summary>
+    /// <remarks>A stepped clock outruns the network; a driver on one waits while this holds.</remarks>
+    public bool Busy
+    {
+        get
+        {
+            lock (_gate) return !_failing && _online && (Volatile.Read(ref _waiting) > 0 || _connection.InFlight > 0);
+        }
+    }
+
+    int _waiting;
+
+    /// <summary>What the client is waiting for, for a message.</summary>
+    public string Waiting => $"{Volatile.Read(ref _waiting)} frames to send and {_connection.InFlight} requests out";
+
     public override string ToString() => _connection.ToString();
 
     public Task<DataSnapshot> GetAsync(string path)
@@ -90,7 +105,9 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             if (!_online || (_failing && (Known(at.Keys) || Tree.Get(_local, at.Keys) is not null))) return Task.FromResult(ReadLocal(at));
             // A stamp on its way is waited for, so that what is read is the server's time and not the guess.
             var stamps = _unconfirmed.Where(w => w.Stamped && Overlap(w.Keys, at.Keys) && w.Sent is not null).Select(w => w.Sent!).ToArray();
-            return ReadAsync(at, stamps, _session.Token);
+            var session = _session.Token;
+            // Away from the caller's context: a main thread that waits for the answer would never run its continuations.
+            return Task.Run(() => ReadAsync(at, stamps, session));
         }
     }
 
@@ -247,6 +264,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         if (_frame is null) return;
         foreach (var write in _frame.Writes) write.Sent = _frame.Saved;
+        Interlocked.Increment(ref _waiting);
         _outbox.Writer.TryWrite(new Outgoing(++_sequence, _frame));
         _frame = null;
     }
@@ -255,6 +273,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         EndFrameLocked();
         var marker = new HostedBatch();
+        Interlocked.Increment(ref _waiting);
         _outbox.Writer.TryWrite(new Outgoing(++_sequence, marker));
         _forcedThrough = _sequence;
         Kick();
@@ -268,6 +287,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             await foreach (var next in _outbox.Reader.ReadAllAsync(_stop.Token))
             {
                 await SendAsync(next.Batch, next.Sequence);
+                Interlocked.Decrement(ref _waiting);
             }
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)

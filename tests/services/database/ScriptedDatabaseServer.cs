@@ -85,7 +85,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     /// <summary>The stored value at the path, as JSON, or null.</summary>
     public string? Stored(string path)
     {
-        lock (_gate) return Tree.Get(_root, Keys(path)) is { } node ? Tree.ToJson(node, arrays: false) : null;
+        lock (_gate) return Tree.Get(_root, Keys(path)) is { } node ? Tree.ToJson(node, arrays: true) : null;
     }
 
     /// <summary>Sends an event to every open stream.</summary>
@@ -171,6 +171,11 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
             // The client went away; so does this connection.
+        }
+        catch (Exception e)
+        {
+            lock (_gate) _requests.Add($"FAULT {e.GetType().Name}: {e.Message}");
+            throw;
         }
         finally
         {

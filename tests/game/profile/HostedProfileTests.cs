@@ -1,0 +1,104 @@
+using Quorlin.Engine;
+using Quorlin.Game.Shell;
+using Quorlin.Playtest;
+using Quorlin.Services.Auth;
+using Quorlin.Services.Games;
+using Quorlin.Services.Tests.Database;
+
+namespace Quorlin.Game.Tests.Profile;
+
+/// <summary>The profile on a hosted database: what a player on two devices, or on a bad connection, gets.</summary>
+public sealed class HostedProfileTests : IAsyncLifetime
+{
+    const int Kavi = 1;
+
+    readonly ScriptedDatabaseServer _server = new(TimeProvider.System);
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    GameDriver Device(string? dataFolder = null) => new(dataFolder: dataFolder)
+    {
+        DatabaseServer = new DatabaseServer(_server.Url, null),
+        AccountPicker = (accounts, _) => Task.FromResult(accounts.Count > 0 ? AccountChoice.Choose(accounts[0]) : AccountChoice.CreateNew("Ada")),
+    };
+
+    void ToMenu(GameDriver game)
+    {
+        try
+        {
+            game.Start();
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", _server.Requests), e);
+        }
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)),
+            string.Join("\n", game.Log.Lines.Select(l => l.Message).TakeLast(30)) + string.Join("\n", game.Faults));
+    }
+
+    static void SignIn(GameDriver game)
+    {
+        var button = new SceneObject("Account").With(new LinkAnonymousAccount());
+        SceneManager.ActiveScene!.Add(button);
+        game.Frames(2);
+        button.GetComponent<LinkAnonymousAccount>()!.LinkAccount();
+        Assert.True(game.Until(() => DBProcessor.userID != game.DeviceId, TimeSpan.FromSeconds(10)));
+        game.Frames(10);
+    }
+
+    // What the say command does for each line: the resume point first, then the save of that story.
+    static void ShowLine(GameDriver game, int line)
+    {
+        var story = Player.GetPurchasedItems(Kavi).story;
+        story.savedBlock = "Harbour";
+        story.savedCommand = line;
+        DBProcessor.SetPlayerData(story);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void A_second_device_signed_in_to_the_same_account_goes_on_at_the_line_where_the_first_stopped()
+    {
+        using var first = Device();
+        ToMenu(first);
+        SignIn(first);
+        var account = DBProcessor.userID;
+        Player.Instance.Coins = 44;
+        for (var line = 1; line <= 7; line++) ShowLine(first, line);
+        first.Quit();
+
+        using var second = Device();
+        File.Copy(Path.Combine(first.DataFolder, LocalAccounts.FileName), Path.Combine(second.DataFolder, LocalAccounts.FileName));
+        ToMenu(second);
+
+        Assert.Equal(account, DBProcessor.userID);
+        Assert.Equal(44, Player.Instance.Coins);
+        Assert.Equal(("Harbour", 7), (Player.GetPurchasedItems(Kavi).story.savedBlock, Player.GetPurchasedItems(Kavi).story.savedCommand));
+    }
+
+    [Fact]
+    public void Ten_lines_and_a_purchase_made_while_the_connection_is_down_reach_the_server_once_it_is_back()
+    {
+        using var game = Device();
+        ToMenu(game);
+        ShowLine(game, 1);
+        var story = $"users/{DBProcessor.userID}/purchasedItems/{Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == Kavi)}";
+        var user = DBProcessor.userID;
+
+        _server.Down = true;
+        for (var line = 2; line <= 11; line++) ShowLine(game, line);
+        var coins = Player.Instance.Coins;
+        Player.GetPurchasedItems(Kavi).purchasedCommands.Add(31);
+        Player.Instance.Coins = coins - 5;
+        game.Frames(3);
+        Assert.True(game.Until(() => !DBProcessor.ConnectionState, TimeSpan.FromSeconds(10)));
+        Assert.True(game.Until(() => _server.Stored($"{story}/story/savedCommand") == "1", TimeSpan.FromSeconds(1)));
+
+        _server.Down = false;
+        Assert.True(game.Until(() => DBProcessor.ConnectionState && _server.Stored($"users/{user}/coins") == (coins - 5).ToString(System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromSeconds(30)));
+        Assert.Equal("11", _server.Stored($"{story}/story/savedCommand"));
+        Assert.Equal("[31]", _server.Stored($"{story}/purchasedCommands"));
+    }
+}
