@@ -66,7 +66,7 @@ public sealed class GameServices : IDisposable
         var webShop = new TestCommerce(TestCommerce.DefaultCatalogue(), clock, checkout, log);
         IRealtimeDatabase database = databaseServer is null
             ? SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post)
-            : new HostedRealtimeDatabase(databaseServer.Url, databaseServer.Token, clock, post, log, waits: clock);
+            : new HostedRealtimeDatabase(databaseServer.Url, databaseServer.Token, clock, post, log);
         var web = new LocalWebHandler(clock);
         var http = new HttpClient(web, disposeHandler: false);
         // With a server's address the game-data API makes real requests; without one it is answered here.

@@ -48,6 +48,18 @@ public sealed class HostedProfileTests : IAsyncLifetime
         game.Frames(10);
     }
 
+    // The network keeps its own time, not the stepped clock's: frames go on until it has answered.
+    static bool Eventually(GameDriver game, Func<bool> condition)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            game.Frames(1);
+        }
+        return true;
+    }
+
     // What the say command does for each line: the resume point first, then the save of that story.
     static void ShowLine(GameDriver game, int line)
     {
@@ -93,11 +105,11 @@ public sealed class HostedProfileTests : IAsyncLifetime
         Player.GetPurchasedItems(Kavi).purchasedCommands.Add(31);
         Player.Instance.Coins = coins - 5;
         game.Frames(3);
-        Assert.True(game.Until(() => !DBProcessor.ConnectionState, TimeSpan.FromSeconds(10)));
-        Assert.True(game.Until(() => _server.Stored($"{story}/story/savedCommand") == "1", TimeSpan.FromSeconds(1)));
+        Assert.True(Eventually(game, () => !DBProcessor.ConnectionState));
+        Assert.Equal("1", _server.Stored($"{story}/story/savedCommand"));
 
         _server.Down = false;
-        Assert.True(game.Until(() => DBProcessor.ConnectionState && _server.Stored($"users/{user}/coins") == (coins - 5).ToString(System.Globalization.CultureInfo.InvariantCulture), TimeSpan.FromSeconds(30)));
+        Assert.True(Eventually(game, () => DBProcessor.ConnectionState && _server.Stored($"users/{user}/coins") == (coins - 5).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal("11", _server.Stored($"{story}/story/savedCommand"));
         Assert.Equal("[31]", _server.Stored($"{story}/purchasedCommands"));
     }
