@@ -160,7 +160,8 @@ public static class Kills
     static string Projection(JsonNode? root)
     {
         var users = new JsonObject();
-        foreach (var (id, record) in Children(root?["users"]))
+        // Ordered by id, as the database orders them, whatever order they were written in.
+        foreach (var (id, record) in Children(root?["users"]).OrderBy(u => u.Key, StringComparer.Ordinal))
         {
             var stories = new JsonArray();
             foreach (var (_, story) in Children(record?["purchasedItems"]))
