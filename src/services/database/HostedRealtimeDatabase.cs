@@ -162,10 +162,12 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         lock (_gate)
         {
-            if (_online || !_networkAvailable || _closed) return;
+            if (!_networkAvailable || _closed) return;
+            // Asked while online but failing, it tries again now rather than at the end of its pause.
+            Kick();
+            if (_online) return;
             _online = true;
             _session = new CancellationTokenSource();
-            Kick();
             ReportConnected();
         }
     }

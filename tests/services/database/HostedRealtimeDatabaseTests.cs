@@ -109,6 +109,25 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
     }
 
     [Fact]
+    public async Task Quitting_waits_five_seconds_for_unsent_writes_then_says_they_are_lost()
+    {
+        var waits = new ManualClock(Clock.GetUtcNow());
+        var db = new HostedRealtimeDatabase(_server.Url, Token, Clock, _ => { }, _log, waits);
+        _server.Down = true;
+        _ = db.SetValueAsync("users/u/coins", 7);
+        db.EndFrame();
+
+        var closing = db.DisposeAsync().AsTask();
+        waits.Advance(TimeSpan.FromSeconds(4));
+        Assert.False(closing.IsCompleted);
+        waits.Advance(TimeSpan.FromSeconds(1));
+        await closing.WaitAsync(Patience);
+
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("1 writes had not reached", StringComparison.Ordinal));
+        Assert.Null(_server.Stored("users/u"));
+    }
+
+    [Fact]
     public async Task A_slow_server_never_stalls_a_frame_and_an_old_echo_never_undoes_a_newer_write()
     {
         await using var db = Open();
