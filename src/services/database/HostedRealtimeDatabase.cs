@@ -77,7 +77,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         get { lock (_gate) return _unconfirmed.Count; }
     }
 
-    /// <summary>Whether frames wait to be sent or requests to be answered while the server answers at all.</summary>
+    /// <summary>Whether frames wait to be sent or reads to be answered while the server answers at all.</summary>
     /// <remarks>A stepped clock outruns the network; a driver on one waits while this holds.</remarks>
     public bool Busy
     {
@@ -90,7 +90,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     int _waiting;
 
     /// <summary>What the client is waiting for, for a message.</summary>
-    public string Waiting => $"{Volatile.Read(ref _waiting)} frames to send and {_connection.InFlight} requests out";
+    public string Waiting => $"{Volatile.Read(ref _waiting)} frames or reads waiting and {_connection.InFlight} requests out";
 
     public override string ToString() => _connection.ToString();
 
@@ -106,8 +106,19 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             // A stamp on its way is waited for, so that what is read is the server's time and not the guess.
             var stamps = _unconfirmed.Where(w => w.Stamped && Overlap(w.Keys, at.Keys) && w.Sent is not null).Select(w => w.Sent!).ToArray();
             var session = _session.Token;
+            Interlocked.Increment(ref _waiting);
             // Away from the caller's context: a main thread that waits for the answer would never run its continuations.
-            return Task.Run(() => ReadAsync(at, stamps, session));
+            return Task.Run(async () =>
+            {
+                try
+                {
+                    return await ReadAsync(at, stamps, session);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _waiting);
+                }
+            });
         }
     }
 

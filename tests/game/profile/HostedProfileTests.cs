@@ -34,7 +34,7 @@ public sealed class HostedProfileTests : IAsyncLifetime
         {
             throw new TimeoutException(e.Message + "\n" + string.Join("\n", _server.Requests), e);
         }
-        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)),
+        Assert.True(Eventually(game, () => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true),
             string.Join("\n", game.Log.Lines.Select(l => l.Message).TakeLast(30)) + string.Join("\n", game.Faults));
     }
 
@@ -44,7 +44,7 @@ public sealed class HostedProfileTests : IAsyncLifetime
         SceneManager.ActiveScene!.Add(button);
         game.Frames(2);
         button.GetComponent<LinkAnonymousAccount>()!.LinkAccount();
-        Assert.True(game.Until(() => DBProcessor.userID != game.DeviceId, TimeSpan.FromSeconds(10)));
+        Assert.True(Eventually(game, () => DBProcessor.userID != game.DeviceId));
         game.Frames(10);
     }
 
