@@ -39,7 +39,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     HostedBatch? _frame;
     // The writes of a refused frame: they go again with the next one, so that the server catches up with what was read.
     List<HostedWrite> _carried = [];
-    CancellationTokenSource _session = new();
+    CancellationTokenSource _untilOffline = new();
     TaskCompletionSource _kick = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long _sequence;
     long _forcedThrough;
@@ -105,14 +105,14 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             if (!_online || (_failing && (Known(at.Keys) || Tree.Get(_local, at.Keys) is not null))) return Task.FromResult(ReadLocal(at));
             // A stamp on its way is waited for, so that what is read is the server's time and not the guess.
             var stamps = _unconfirmed.Where(w => w.Stamped && Overlap(w.Keys, at.Keys) && w.Sent is not null).Select(w => w.Sent!).ToArray();
-            var session = _session.Token;
+            var untilOffline = _untilOffline.Token;
             Interlocked.Increment(ref _waiting);
             // Away from the caller's context: a main thread that waits for the answer would never run its continuations.
             return Task.Run(async () =>
             {
                 try
                 {
-                    return await ReadAsync(at, stamps, session);
+                    return await ReadAsync(at, stamps, untilOffline);
                 }
                 finally
                 {
@@ -178,7 +178,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             Kick();
             if (_online) return;
             _online = true;
-            _session = new CancellationTokenSource();
+            _untilOffline = new CancellationTokenSource();
             ReportConnected();
         }
     }
@@ -189,7 +189,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         {
             if (!_online || _closed) return;
             _online = false;
-            _session.Cancel();
+            _untilOffline.Cancel();
             Kick();
             ReportConnected();
         }
@@ -321,11 +321,11 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         var (method, at, body) = HostedRequest.Of(HostedRequest.Fold(writes));
         for (var attempt = 0; ; attempt++)
         {
-            var session = await OnlineAsync(sequence);
+            var untilOffline = await OnlineAsync(sequence);
             var sent = _clock.GetUtcNow();
             try
             {
-                await _connection.SendAsync(method, at, body, session);
+                await _connection.SendAsync(method, at, body, untilOffline);
             }
             catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
             {
@@ -394,7 +394,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    async Task<DataSnapshot> ReadAsync(DatabasePath at, Task[] stamps, CancellationToken session)
+    async Task<DataSnapshot> ReadAsync(DatabasePath at, Task[] stamps, CancellationToken untilOffline)
     {
         if (stamps.Length > 0) await Task.WhenAll(stamps).ContinueWith(_ => { }, TaskScheduler.Default);
         // What was written before the answer, confirmed by then or not, lies over the answer: the server may have
@@ -403,7 +403,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         lock (_gate) earlier = [.. _unconfirmed];
         try
         {
-            var text = await _connection.SendAsync(HttpMethod.Get, at.Keys, null, session);
+            var text = await _connection.SendAsync(HttpMethod.Get, at.Keys, null, untilOffline);
             var node = Tree.Parse(text, at.Text);
             lock (_gate)
             {
@@ -490,7 +490,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             Task kicked;
             lock (_gate)
             {
-                if (_online) return _session.Token;
+                if (_online) return _untilOffline.Token;
                 // A flush before quitting sends even while offline.
                 if (sequence <= _forcedThrough) return _stop.Token;
                 kicked = _kick.Task;
@@ -536,10 +536,10 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         {
             try
             {
-                var session = await OnlineAsync(0);
-                using var response = await _connection.OpenStreamAsync(stream.Scope, session);
+                var untilOffline = await OnlineAsync(0);
+                using var response = await _connection.OpenStreamAsync(stream.Scope, untilOffline);
                 using var silence = new CancellationTokenSource(StreamSilence, _waits);
-                using var both = CancellationTokenSource.CreateLinkedTokenSource(session, silence.Token);
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(untilOffline, silence.Token);
                 await using var body = await response.Content.ReadAsStreamAsync(both.Token);
                 await foreach (var item in SseParser.Create(body).EnumerateAsync(both.Token))
                 {
@@ -553,7 +553,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
                         case "auth_revoked": Stopped(stream, $"the server no longer takes the token for {_connection.Describe(stream.Scope)}"); return;
                     }
                 }
-                if (session.IsCancellationRequested) continue;
+                if (untilOffline.IsCancellationRequested) continue;
                 Failing(new HostedFailure(silence.IsCancellationRequested ? "the stream went silent" : "the stream ended", final: false));
             }
             catch (OperationCanceledException) when (_stop.IsCancellationRequested)
