@@ -21,7 +21,7 @@ public sealed class GameServices : IDisposable
     public const string DatabaseFile = "profile.db";
 
     readonly ILogSink _log;
-    // Set once a flush has waited its fill, so that closing does not wait a second time.
+    // Set once a flush to a hosted database has waited its fill or been refused, so that closing does not wait again.
     bool _gaveUp;
 
     GameServices(Quorlin.Engine.Services services, IRealtimeDatabase database, LocalWebHandler web, HttpClient http, HttpClient? gameDataHttp, PlaceholderAds ads, TestStore store, TestCommerce webShop, ILogSink log)
@@ -94,27 +94,21 @@ public sealed class GameServices : IDisposable
     // Away from the main thread's context, so the database's own continuations do not wait for a frame that never comes.
     public void Flush()
     {
-        if (Database is not HostedRealtimeDatabase hosted)
-        {
-            try
-            {
-                Task.Run(Database.FlushAsync).GetAwaiter().GetResult();
-            }
-            catch (DatabaseException e)
-            {
-                // The player has been told, by the save that failed first; quitting goes on, and the file keeps what it had.
-                _log.Write(LogLevel.Error, e.Message);
-            }
-            return;
-        }
+        var hosted = Database is HostedRealtimeDatabase;
         try
         {
-            Task.Run(() => hosted.FlushAsync().WaitAsync(HostedRealtimeDatabase.QuitWait)).GetAwaiter().GetResult();
+            Task.Run(() => hosted ? Database.FlushAsync().WaitAsync(HostedRealtimeDatabase.QuitWait) : Database.FlushAsync()).GetAwaiter().GetResult();
         }
         catch (TimeoutException)
         {
             _gaveUp = true;
-            _log.Write(LogLevel.Error, $"{hosted.Unconfirmed} writes have not reached the database at {hosted} yet; they are lost if the game closes before it answers.");
+            _log.Write(LogLevel.Error, $"{((HostedRealtimeDatabase)Database).Unconfirmed} writes have not reached the database at {Database} yet; they are lost if the game closes before it answers.");
+        }
+        catch (DatabaseException e)
+        {
+            // A refused or failed save was logged, and a full disk told, when it first failed; quitting goes on all the same.
+            _gaveUp = hosted;
+            _log.Write(LogLevel.Error, e.Message);
         }
     }
 
@@ -141,7 +135,18 @@ public sealed class GameServices : IDisposable
         _http.Dispose();
         _gameDataHttp?.Dispose();
         Web.Dispose();
-        if (_gaveUp) AbandonDatabase();
-        else Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        if (_gaveUp)
+        {
+            AbandonDatabase();
+            return;
+        }
+        try
+        {
+            Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
+        catch (DatabaseException e)
+        {
+            _log.Write(LogLevel.Error, e.Message);
+        }
     }
 }

@@ -48,6 +48,21 @@ public sealed class HostedProfileTests : IAsyncLifetime
         game.Frames(10);
     }
 
+    [Fact]
+    public void A_save_the_server_refuses_is_logged_and_the_game_still_quits()
+    {
+        using var game = Device();
+        ToMenu(game);
+        _server.FailWrites(401, 401, 401);
+        Player.Instance.Coins = 3;
+        game.Frames(2);
+
+        game.Quit();
+
+        Assert.False(game.IsRunning);
+        Assert.True(game.Log.Contains(LogLevel.Error, "was answered 401"));
+    }
+
     // The network keeps its own time, not the stepped clock's: frames go on until it has answered.
     static bool Eventually(GameDriver game, Func<bool> condition)
     {
