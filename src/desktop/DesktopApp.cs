@@ -11,6 +11,7 @@ public static class DesktopApp
 {
     const string Title = "Quorlin";
     const double FrameSeconds = 1.0 / 60;
+    const int ProfileUnreadable = 8;
 
     public static int Run(LaunchOptions options)
     {
@@ -21,6 +22,8 @@ public static class DesktopApp
         catch (LaunchException e)
         {
             Console.Error.WriteLine($"quorlin: {e.Message}");
+            // A player who started the game from a desktop sees no console: the profile's problems are also told in a window.
+            if (e.ExitCode == ProfileUnreadable) TellInWindow(e.Message);
             return e.ExitCode;
         }
     }
@@ -40,11 +43,18 @@ public static class DesktopApp
         GameServices services;
         try
         {
-            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work), gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"));
+            var databaseServer = HttpAddress(settings["database:url"], "database:url") is { } url ? new DatabaseServer(url, settings["database:token"]) : null;
+            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {databaseServer.Url.GetLeftPart(UriPartial.Path)}");
+            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work),
+                gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"), databaseServer: databaseServer);
         }
         catch (Quorlin.Services.Database.DatabaseException e)
         {
-            throw new LaunchException($"the profile database cannot be opened: {e.Message}", 8);
+            throw new LaunchException($"the profile database cannot be opened: {e.Message}", ProfileUnreadable);
+        }
+        catch (ArgumentException e) when (e.ParamName == "url")
+        {
+            throw new LaunchException($"database:url cannot be used: {e.Message}", 6);
         }
         using var servicesOwner = services;
         var host = new RunHost
@@ -96,6 +106,14 @@ public static class DesktopApp
         services.Flush();
         log.Write(LogLevel.Info, "Quorlin closed");
         return 0;
+    }
+
+    static unsafe void TellInWindow(string message)
+    {
+        // Without a display the box cannot be shown, and the console line is all there is.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        var text = char.ToUpperInvariant(message[0]) + message[1..];
+        SDL.SDL3.SDL_ShowSimpleMessageBox(SDL.SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, Title, text, null);
     }
 
     static IConfiguration LoadSettings()

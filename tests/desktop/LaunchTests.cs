@@ -83,5 +83,31 @@ public sealed class LaunchTests : IDisposable
         Assert.DoesNotContain("   at ", output);
     }
 
+    [Fact]
+    public void A_damaged_profile_file_is_told_plainly_and_kept_as_it_was()
+    {
+        var file = Path.Combine(_folder, "profile.db");
+        File.WriteAllText(file, "These are not the pages of a database. " + new string('x', 8000));
+        var before = File.ReadAllBytes(file);
+
+        var (code, output) = Launch($"--data \"{_folder}\"");
+
+        Assert.Equal(8, code);
+        Assert.Contains("profile.db cannot be read", output);
+        Assert.Contains("Move it aside or put back a copy", output);
+        Assert.Single(output.Split('\n'));
+        Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_hosted_database_over_plain_http_to_another_machine_is_refused_without_showing_the_token()
+    {
+        var (code, output) = Launch($"--data \"{_folder}\"", settings: """{"database": {"url": "http://records.example.org", "token": "hush-7781"}}""");
+
+        Assert.Equal(6, code);
+        Assert.Contains("only this machine may be reached so", output);
+        Assert.DoesNotContain("hush-7781", output);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -19,18 +19,7 @@ public static class Explorer
             var look = driver.Look();
             Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
-            var roll = random.Next(100);
-            // A line on screen is mostly read on; now and then a tap lands anywhere at all.
-            var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
-            var reading = OnStory(driver, line);
-            if (reading && roll < 40) ReadOn(driver, line, random.Next(1, 12));
-            else if (roll < (reading ? 45 : 15)) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
-            else if (roll < 75 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
-            else if (roll < 81) driver.Swipe(new(800, 960), new(200, 960));
-            else if (roll < 86) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
-            else if (roll < 96) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
-            else if (roll < 98) driver.Quit();
-            else driver.Crash();
+            Act(driver, controls, tapped, random, mayLeave: true);
             if (!driver.IsRunning) continue;
             if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
                 problems.Add($"step {i}: a screen with no way on in {SceneManager.ActiveScene?.Name}: {driver.Look()}");
@@ -40,6 +29,23 @@ public static class Explorer
         // The same fault seen on many steps is told once, at its first step.
         foreach (var problem in problems.GroupBy(p => p[(p.IndexOf(':') + 1)..]).Select(g => g.First())) Console.WriteLine("FAIL " + problem);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>One move of the restless player; one that may not leave neither quits nor crashes.</summary>
+    public static void Act(GameDriver driver, List<Screenshot.Item> controls, Dictionary<string, int> tapped, Random random, bool mayLeave)
+    {
+        var roll = random.Next(mayLeave ? 100 : 96);
+        // A line on screen is mostly read on; now and then a tap lands anywhere at all.
+        var line = new System.Numerics.Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f);
+        var reading = OnStory(driver, line);
+        if (reading && roll < 40) ReadOn(driver, line, random.Next(1, 12));
+        else if (roll < (reading ? 45 : 15)) driver.TapAt(new(random.NextSingle() * Screen.CanvasSize.X, random.NextSingle() * Screen.CanvasSize.Y));
+        else if (roll < 75 && controls.Count > 0) driver.TapAt(Pick(controls, tapped, random).Rect.Center);
+        else if (roll < 81) driver.Swipe(new(800, 960), new(200, 960));
+        else if (roll < 86) driver.Type(random.Next(2) == 0 ? "Ада" : "<b>{$Name}\"/");
+        else if (roll < 96) driver.Wait(TimeSpan.FromSeconds(random.Next(1, 5)));
+        else if (roll < 98) driver.Quit();
+        else driver.Crash();
     }
 
     // A stretch of reading: a few taps on the story, for as long as it is still the story that waits.

@@ -41,6 +41,10 @@ public sealed class GameDriver : IDisposable
     public string FirstScene { get; set; } = "loader";
     /// <summary>A game-data server to make real requests to; without one the API is answered in-process.</summary>
     public Uri? GameDataServer { get; set; }
+    /// <summary>A hosted database to keep the profile in; without one it is the file in the data folder.</summary>
+    public DatabaseServer? DatabaseServer { get; set; }
+    /// <summary>Puts something between the game and its database, such as a witness of every write.</summary>
+    public Func<Quorlin.Services.Database.IRealtimeDatabase, Quorlin.Services.Database.IRealtimeDatabase>? WrapDatabase { get; set; }
     /// <summary>Starts the game with its debug panels.</summary>
     public bool Debug { get; set; }
     /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
@@ -57,7 +61,8 @@ public sealed class GameDriver : IDisposable
         Log = new MemoryLogSink();
         Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
         MainThreadQueue? queue = null;
-        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer);
+        _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer, databaseServer: DatabaseServer);
+        if (WrapDatabase is { } wrap) _services.Services.Add(wrap(_services.Database));
         var host = new RunHost
         {
             Clock = Clock,
@@ -105,7 +110,7 @@ public sealed class GameDriver : IDisposable
     public void Crash()
     {
         // What the frame had handed over may still land; nothing else is flushed, and no callback runs.
-        _services?.Database.Abandon();
+        _services?.AbandonDatabase();
         _services = null;
         _run?.Dispose();
         _run = null;
@@ -121,14 +126,14 @@ public sealed class GameDriver : IDisposable
         _offline = offline;
         if (_services is null) return;
         _services.Web.Online = !offline;
-        _services.Database.NetworkAvailable = !offline;
+        _services.DatabaseNetwork = !offline;
     }
 
     /// <summary>Makes a JSON text the device's stored record, before the game starts.</summary>
     public void StoreRecord(string json)
     {
         if (IsRunning) throw new InvalidOperationException("A record can only be stored before the game starts.");
-        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var db = OpenDatabase();
         var write = db.SetRawJsonAsync("users/" + DeviceId, json);
         db.EndFrame();
         Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
@@ -151,7 +156,7 @@ public sealed class GameDriver : IDisposable
             live.Database.EndFrame();
             return Task.Run(() => live.Database.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
         }
-        var db = Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
+        var db = OpenDatabase();
         try
         {
             return Task.Run(() => db.GetAsync(("users/" + user + "/" + path).TrimEnd('/'))).GetAwaiter().GetResult().GetRawJsonValue();
@@ -161,6 +166,11 @@ public sealed class GameDriver : IDisposable
             Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
     }
+
+    /// <summary>The database the game keeps its profile in, opened apart from the game while it is not running.</summary>
+    Quorlin.Services.Database.IRealtimeDatabase OpenDatabase() => DatabaseServer is { } server
+        ? new Quorlin.Services.Database.HostedRealtimeDatabase(server.Url, server.Token, Clock, work => work())
+        : Quorlin.Services.Database.SqliteRealtimeDatabase.Open(Path.Combine(DataFolder, GameServices.DatabaseFile), Clock, work => work());
 
     public void Frames(int count = 1)
     {
@@ -197,13 +207,22 @@ public sealed class GameDriver : IDisposable
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {
-            // Background work may write, and its next step waits for that write to land.
+            // Background work may write, and its next step waits for that write to land. A hosted database gets the
+            // time its requests take while its server answers; while it cannot be reached, the frames go on.
+            if (_services?.Database is Quorlin.Services.Database.HostedRealtimeDatabase hosted)
+            {
+                hosted.EndFrame();
+                if (!hosted.Busy) return;
+                Thread.Yield();
+                continue;
+            }
             _services?.Flush();
             if (Run.PendingBackgroundWork == 0) return;
             Thread.Yield();
         }
         while (started.Elapsed < limit);
-        throw new TimeoutException("Background work of the game did not finish within 5 s.");
+        var database = _services?.Database is Quorlin.Services.Database.HostedRealtimeDatabase waiting ? $"; the database has {waiting.Waiting}" : "";
+        throw new TimeoutException($"Background work of the game did not finish within 5 s{database}.");
     }
 
     /// <summary>Lets game time pass; beyond a few seconds the clock jumps and only a few frames run.</summary>

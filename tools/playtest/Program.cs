@@ -18,7 +18,17 @@ var json = new Option<bool>("--json") { Description = "Print the figures as one 
 var bench = new Command("bench", "Measure start-up, memory, frame time, the per-line save and the script import") { content, json };
 bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json)));
 
-var root = new RootCommand("Drives the whole game without a window.") { run, explore, bench };
+var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 20 };
+var data = new Option<string>("--data") { Required = true };
+
+var kills = new Command("kills", "Kill a game playing at random, round after round, and check what it left saved") { rounds, seed, content };
+kills.SetAction(p => Kills.Run(p.GetValue(rounds), p.GetValue(seed), p.GetValue(content)));
+
+var killed = new Command(Kills.ChildCommand, "Play at random on a data folder until killed") { data, seed, content };
+killed.Hidden = true;
+killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content)));
+
+var root = new RootCommand("Drives the whole game without a window.") { run, explore, kills, killed, bench };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

@@ -12,13 +12,21 @@ using Quorlin.Services.Web;
 
 namespace Quorlin.Game.Shell;
 
+/// <summary>A hosted database to keep the profile in, in place of the file in the data folder.</summary>
+public sealed record DatabaseServer(Uri Url, string? Token);
+
 /// <summary>The outside services of a run with no account and no network: everything local or answered in-process.</summary>
 public sealed class GameServices : IDisposable
 {
     public const string DatabaseFile = "profile.db";
 
-    GameServices(Quorlin.Engine.Services services, SqliteRealtimeDatabase database, LocalWebHandler web, HttpClient http, HttpClient? gameDataHttp, PlaceholderAds ads, TestStore store, TestCommerce webShop)
+    readonly ILogSink _log;
+    // Set once a flush to a hosted database has waited its fill or been refused, so that closing does not wait again.
+    bool _gaveUp;
+
+    GameServices(Quorlin.Engine.Services services, IRealtimeDatabase database, LocalWebHandler web, HttpClient http, HttpClient? gameDataHttp, PlaceholderAds ads, TestStore store, TestCommerce webShop, ILogSink log)
     {
+        _log = log;
         _gameDataHttp = gameDataHttp;
         Store = store;
         WebShop = webShop;
@@ -34,7 +42,8 @@ public sealed class GameServices : IDisposable
     readonly PlaceholderAds _ads;
 
     public Quorlin.Engine.Services Services { get; }
-    public SqliteRealtimeDatabase Database { get; }
+    /// <summary>The file in the data folder, or the hosted database when one was given.</summary>
+    public IRealtimeDatabase Database { get; }
     /// <summary>Answers web requests in-process; switched off, the network is gone.</summary>
     public LocalWebHandler Web { get; }
 
@@ -49,12 +58,15 @@ public sealed class GameServices : IDisposable
     /// </summary>
     public static GameServices CreateDefaults(string dataFolder, TimeProvider clock, ILogSink log, Action<Action> post,
         Func<IReadOnlyList<LocalAccount>, CancellationToken, Task<AccountChoice>>? accountPicker = null,
-        Func<CancellationToken, Task<bool>>? adPresenter = null, Checkout? checkout = null, Uri? gameDataServer = null)
+        Func<CancellationToken, Task<bool>>? adPresenter = null, Checkout? checkout = null, Uri? gameDataServer = null,
+        DatabaseServer? databaseServer = null)
     {
         checkout ??= Quorlin.Game.Screens.CheckoutWindow.PayAsync;
         var store = new TestStore(TestStore.DefaultCatalogue(), dataFolder, clock, checkout, log);
         var webShop = new TestCommerce(TestCommerce.DefaultCatalogue(), clock, checkout, log);
-        var database = SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post);
+        IRealtimeDatabase database = databaseServer is null
+            ? SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post)
+            : new HostedRealtimeDatabase(databaseServer.Url, databaseServer.Token, clock, post, log);
         var web = new LocalWebHandler(clock);
         var http = new HttpClient(web, disposeHandler: false);
         // With a server's address the game-data API makes real requests; without one it is answered here.
@@ -75,12 +87,47 @@ public sealed class GameServices : IDisposable
             .Add<IAnalytics>(new JsonLinesAnalytics(dataFolder, clock, log))
             .Add<IPurchasing>(store)
             .Add<ICommerce>(webShop);
-        return new GameServices(services, database, web, http, gameDataHttp, ads, store, webShop);
+        return new GameServices(services, database, web, http, gameDataHttp, ads, store, webShop, log);
     }
 
-    /// <summary>Waits until every write handed over has landed.</summary>
+    /// <summary>Waits until every write handed over has landed; a hosted database gets a few seconds, then an error is logged.</summary>
     // Away from the main thread's context, so the database's own continuations do not wait for a frame that never comes.
-    public void Flush() => Task.Run(Database.FlushAsync).GetAwaiter().GetResult();
+    public void Flush()
+    {
+        var hosted = Database is HostedRealtimeDatabase;
+        try
+        {
+            Task.Run(() => hosted ? Database.FlushAsync().WaitAsync(HostedRealtimeDatabase.QuitWait) : Database.FlushAsync()).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            _gaveUp = true;
+            _log.Write(LogLevel.Error, $"{((HostedRealtimeDatabase)Database).Unconfirmed} writes have not reached the database at {Database} yet; they are lost if the game closes before it answers.");
+        }
+        catch (DatabaseException e)
+        {
+            // A refused or failed save was logged, and a full disk told, when it first failed; quitting goes on all the same.
+            _gaveUp = hosted;
+            _log.Write(LogLevel.Error, e.Message);
+        }
+    }
+
+    /// <summary>Drops or restores the network the database reaches.</summary>
+    public bool DatabaseNetwork
+    {
+        set
+        {
+            if (Database is SqliteRealtimeDatabase local) local.NetworkAvailable = value;
+            else if (Database is HostedRealtimeDatabase hosted) hosted.NetworkAvailable = value;
+        }
+    }
+
+    /// <summary>Stops the database as a crash would.</summary>
+    public void AbandonDatabase()
+    {
+        if (Database is SqliteRealtimeDatabase local) local.Abandon();
+        else if (Database is HostedRealtimeDatabase hosted) hosted.Abandon();
+    }
 
     public void Dispose()
     {
@@ -88,6 +135,18 @@ public sealed class GameServices : IDisposable
         _http.Dispose();
         _gameDataHttp?.Dispose();
         Web.Dispose();
-        Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        if (_gaveUp)
+        {
+            AbandonDatabase();
+            return;
+        }
+        try
+        {
+            Task.Run(() => Database.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        }
+        catch (DatabaseException e)
+        {
+            _log.Write(LogLevel.Error, e.Message);
+        }
     }
 }

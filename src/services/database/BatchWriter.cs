@@ -59,6 +59,14 @@ internal sealed class BatchWriter : IAsyncDisposable
             Save(batch);
     }
 
+    // SQLite says so by its own code; the system, when the file itself cannot grow, by "no space left on device".
+    static bool IsDiskFull(Exception e) =>
+        e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteFull } || e is IOException { HResult: NoSpaceLeft or DiskFullWindows };
+
+    const int SqliteFull = 13;
+    const int NoSpaceLeft = 28;
+    const int DiskFullWindows = unchecked((int)0x80070070);
+
     void Save(Batch batch)
     {
         var written = _unsaved.Count == 0 ? batch.Written : [.. _unsaved, .. batch.Written];
@@ -77,7 +85,7 @@ internal sealed class BatchWriter : IAsyncDisposable
         {
             // Whatever went wrong belongs to this batch: its writers hear of it, and the writer goes on with the next.
             _unsaved = written;
-            batch.Fail(new DatabaseException($"The database file {_store} could not save a frame's writes: {e.Message}", e));
+            batch.Fail(new DatabaseException($"The database file {_store} could not save a frame's writes: {e.Message}", e) { DiskFull = IsDiskFull(e) });
         }
     }
 }

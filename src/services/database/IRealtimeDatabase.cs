@@ -70,6 +70,9 @@ public sealed record DatabaseError(string Message);
 /// <summary>The database could not be opened, read or saved.</summary>
 public sealed class DatabaseException : Exception
 {
+    /// <summary>The device has no room left for the database's file; the writes go again once there is.</summary>
+    public bool DiskFull { get; init; }
+
     public DatabaseException(string message) : base(message) { }
 
     public DatabaseException(string message, Exception inner) : base(message, inner) { }

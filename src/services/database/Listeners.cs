@@ -19,10 +19,35 @@ internal sealed class Listeners(Action<Action> post)
         return subscription;
     }
 
-    /// <summary>Tells every listener at, above or below the written path whose value is now different.</summary>
-    public void Changed(string[] written, TreeNode? root)
+    /// <summary>A listener whose node is not known yet: the first <see cref="Changed"/> that reaches it reports, whatever the value.</summary>
+    public IDisposable AddUnheard(DatabasePath path, Action<DataSnapshot> changed, Action<DatabaseError>? failed)
     {
-        foreach (var subscription in Related(s => !s.Path.IsInfo && (DatabasePath.IsUnder(written, s.Path.Keys) || DatabasePath.IsUnder(s.Path.Keys, written))))
+        var subscription = new Subscription(this, path, changed, null) { Failed = failed };
+        lock (_lock) _all.Add(subscription);
+        return subscription;
+    }
+
+    /// <summary>Tells the listeners at or below the path that they were stopped, and drops them.</summary>
+    public void Refused(string[] keys, DatabaseError error)
+    {
+        foreach (var subscription in Related(s => !s.Path.IsInfo && DatabasePath.IsUnder(s.Path.Keys, keys)))
+        {
+            subscription.Fail(error);
+            Remove(subscription);
+        }
+    }
+
+    /// <summary>Whether a listener wants the node at or below the keys.</summary>
+    public bool AnyUnder(string[] keys) => Related(s => !s.Path.IsInfo && DatabasePath.IsUnder(s.Path.Keys, keys)).Count > 0;
+
+    /// <summary>The paths listened to, the special nodes left out.</summary>
+    public List<string[]> Paths() => [.. Related(s => !s.Path.IsInfo).Select(s => s.Path.Keys)];
+
+    /// <summary>Tells every listener at, above or below the written path whose value is now different.</summary>
+    /// <param name="known">Leaves out the listeners whose node is not known yet; without it, every node is.</param>
+    public void Changed(string[] written, TreeNode? root, Func<string[], bool>? known = null)
+    {
+        foreach (var subscription in Related(s => !s.Path.IsInfo && (DatabasePath.IsUnder(written, s.Path.Keys) || DatabasePath.IsUnder(s.Path.Keys, written)) && (known is null || known(s.Path.Keys))))
             subscription.Offer(Tree.Get(root, subscription.Path.Keys));
     }
 
@@ -45,22 +70,35 @@ internal sealed class Listeners(Action<Action> post)
     sealed class Subscription(Listeners owner, DatabasePath path, Action<DataSnapshot> changed, TreeNode? last) : IDisposable
     {
         volatile bool _disposed;
+        bool _told;
 
         public DatabasePath Path { get; } = path;
 
+        public Action<DatabaseError>? Failed { get; init; }
+
         public void Offer(TreeNode? value)
         {
-            if (Tree.Same(last, value)) return;
+            if (_told && Tree.Same(last, value)) return;
             last = value;
             Report(value);
         }
 
         public void Report(TreeNode? value)
         {
+            _told = true;
             var snapshot = new DataSnapshot(Path.Text, value);
             owner._post(() =>
             {
                 if (!_disposed) changed(snapshot);
+            });
+        }
+
+        public void Fail(DatabaseError error)
+        {
+            if (Failed is not { } failed) return;
+            owner._post(() =>
+            {
+                if (!_disposed) failed(error);
             });
         }
 

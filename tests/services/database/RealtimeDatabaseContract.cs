@@ -35,6 +35,9 @@ public abstract class RealtimeDatabaseContract
         }
     }
 
+    /// <summary>Waits until the listeners attached so far know their node, for a database that has to ask a server first.</summary>
+    protected virtual Task Heard(IRealtimeDatabase db) => Task.CompletedTask;
+
     protected IDisposable Listen(IRealtimeDatabase db, string path, List<string> heard) =>
         db.Listen(path, snapshot =>
         {
@@ -110,6 +113,7 @@ public abstract class RealtimeDatabaseContract
         using var coinsListener = Listen(db, "users/u/coins", coins);
         using var gemsListener = Listen(db, "users/u/gems", gems);
         Listen(db, "users/u/coins", dropped).Dispose();
+        await Heard(db);
         Assert.Empty(coins);
 
         RunMainThread();
@@ -143,6 +147,7 @@ public abstract class RealtimeDatabaseContract
         using var a = Listen(db, "users/u", record);
         using var b = Listen(db, "users/u/coins", coins);
         using var c = Listen(db, "users/v", other);
+        await Heard(db);
 
         _ = db.SetRawJsonAsync("users/u", """{"coins": 1, "energy": 2}""");
         _ = db.SetValueAsync("users/u/coins", 2);

@@ -29,6 +29,7 @@ public static partial class DBProcessor
         // While the record of a newly set user is being read, saves wait: they would write the old record over it.
         public bool readPending;
         public bool saveHeld;
+        public bool diskFullTold;
         public (string Id, PlayerData? Record)? former;
 
         public State() => Log.Info("Static constructor");
@@ -241,10 +242,29 @@ public static partial class DBProcessor
         Write(string.Format(CultureInfo.InvariantCulture, "users/{0}/purchasedItems/{1}/story", S.userID, position), JsonFields.ToStoredJson(sd));
     }
 
-    static void Write(string path, string json) =>
-        Db.SetRawJsonAsync(path, json).ContinueWith(
-            t => Log.Info($"task faulted {t.Exception?.GetBaseException().Message}"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    static void Write(string path, string json)
+    {
+        var mainThread = Run.Current.MainThread;
+        Db.SetRawJsonAsync(path, json).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                mainThread.Post(() => S.diskFullTold = false);
+                return;
+            }
+            Log.Info($"task faulted {t.Exception?.GetBaseException().Message}");
+            if (t.Exception?.GetBaseException() is DatabaseException { DiskFull: true }) mainThread.Post(TellDiskFull);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // Told once until a save lands again: every line would otherwise bring the window back.
+    static void TellDiskFull()
+    {
+        if (S.diskFullTold) return;
+        S.diskFullTold = true;
+        Log.Error("The device is full; the profile is not being saved");
+        ModalManager.Show("DiskFull", [new("OK")], back: true);
+    }
 
     static void AttachDateListeners(IEnumerable<string> nodes)
     {

@@ -1,0 +1,37 @@
+using Brisato.UI.Modal;
+using Microsoft.Data.Sqlite;
+using Quorlin.Engine;
+using Quorlin.Services.Database;
+
+namespace Quorlin.Game.Tests.Profile;
+
+public sealed class SaveFailureTests
+{
+    [Fact]
+    public void A_full_disk_is_told_once_and_the_progress_lands_when_there_is_room_again()
+    {
+        using var game = Play.Start();
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        var db = (SqliteRealtimeDatabase)game.Services.Database;
+        var full = true;
+        db.StatementRan = command =>
+        {
+            if (full && command.CommandText.StartsWith("INSERT", StringComparison.Ordinal)) throw new SqliteException("database or disk is full", 13);
+        };
+
+        Player.Instance.Coins = 5;
+        game.Frames(3);
+        Player.Instance.Coins = 6;
+        game.Frames(3);
+
+        Assert.Single(ModalManager.openModals);
+        Assert.True(game.Look().Shows("The device is full"));
+        Assert.True(game.Log.Contains(LogLevel.Error, "not being saved"));
+
+        full = false;
+        Player.Instance.Energy = 2;
+        game.Quit();
+        Assert.Equal("6", game.Stored("coins"));
+        Assert.Equal("2", game.Stored("energy"));
+    }
+}
