@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Quorlin.Desktop;
 
-NativeMemory.Limit();
+Quorlin.Engine.NativeMemory.Limit();
 
 // The console shows one clear line for what a player can fix; the log file holds the rest.
 var data = new Option<string?>("--data") { Description = "Folder for the profile, preferences, cache and log" };

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using Quorlin.Playtest;
 
+// The allocator as the game sets it, so that memory figures are the game's.
+Quorlin.Engine.NativeMemory.Limit();
+
 var files = new Argument<string[]>("files") { Description = "Step files to play", Arity = ArgumentArity.OneOrMore };
 var shots = new Option<string?>("--shots") { Description = "Folder for the screenshots of shot steps" };
 var size = new Option<string?>("--size") { Description = "Screen size, as 540x960" };

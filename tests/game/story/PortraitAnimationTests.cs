@@ -148,4 +148,35 @@ public sealed class PortraitAnimationTests
         o.Add(new ExtendedCharacter());
         return character;
     }
+
+    [Fact]
+    public void A_new_episode_lets_go_of_the_speakers_of_the_one_before()
+    {
+        using var game = Play.Start();
+        for (var visit = 0; visit < 2; visit++)
+        {
+            Tap(game, "Play");
+            Assert.True(game.Until(() => EpisodeReader.Answerable() is not null, TimeSpan.FromSeconds(60)), game.Look().ToString());
+            // Past the name card, to lines that bring speakers on.
+            for (var i = 0; i < 8 && EpisodeReader.Answerable() is { } wanted; i++)
+            {
+                if (wanted == "name") Tap(game, "Confirm");
+                else if (wanted == "editor") Tap(game, "Done");
+                else game.TapAt(new Vector2(Screen.CanvasSize.X / 2, Screen.CanvasSize.Y * 0.35f));
+                game.Until(() => EpisodeReader.Answerable() is not null, TimeSpan.FromSeconds(30));
+            }
+            Assert.NotEmpty(PelkAnimator.dialogData);
+            if (visit == 1) break;
+            Tap(game, "Home Button");
+            Tap(game, "To the menu");
+        }
+        Assert.All(PelkAnimator.dialogData.Keys, c => Assert.True(c.IsAlive, $"{c.Object.Name} of an episode gone is still held"));
+    }
+
+    static void Tap(GameDriver game, string control)
+    {
+        Assert.True(game.Until(() => game.Look().Control(control) is not null, TimeSpan.FromSeconds(60)), $"no {control}: {game.Look()}");
+        game.Frames(30);
+        game.TapAt(game.Look().Control(control)!.Rect.Center);
+    }
 }

@@ -26,7 +26,15 @@ public static class PelkAnimator
         var stage = new Stage();
         SayStage.Current = stage;
         ViewPortraits.Current = stage;
-        StoryDB.onStoryStart += _ => Clear();
+        StoryDB.onStoryStart += _ => Forget();
+    }
+
+    // A new episode: the last speaker is forgotten, and so are the speakers of episodes gone, whose scenes would
+    // otherwise stay in memory through them.
+    static void Forget()
+    {
+        Clear();
+        foreach (var gone in dialogData.Keys.Where(c => !c.IsAlive).ToList()) dialogData.Remove(gone);
     }
 
     /// <summary>Brings the speaker's portrait on screen, then writes the line through <paramref name="onComplete"/>.</summary>

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Quorlin.Desktop;
+namespace Quorlin.Engine;
 
 /// <summary>Settings of the C library's allocator that keep the game's memory near what it uses.</summary>
-static partial class NativeMemory
+public static partial class NativeMemory
 {
     // glibc's mallopt parameter for the number of allocation arenas.
     const int ArenaMax = -8;
