@@ -151,6 +151,15 @@ public sealed partial class ShippedEpisodeTests
     }
 
     [Fact]
+    public void The_first_episode_keeps_the_workshop_as_arranged_and_the_companion_taken_for_the_episodes_after_it()
+    {
+        var record = System.Text.Json.Nodes.JsonNode.Parse(Read(Leave.Never, pick: count => 1 % count).Record)!["purchasedItems"]![0]!;
+        var variables = record["story"]!["variables"]!.AsArray().ToDictionary(v => (string)v!["name"]!, v => (string?)v!["value"]);
+        Assert.Equal("WorkshopCosy", variables["Room"]);
+        Assert.Contains("WithIlya", record["Forks"]![0]!["forks"]!.AsArray().Select(f => (string?)f));
+    }
+
+    [Fact]
     public void In_russian_the_episode_reads_the_same_lines_and_every_one_fits() =>
         Assert.Equal(Read(Leave.Never).Transcript, Read(Leave.Never, "Russian").Transcript);
 
