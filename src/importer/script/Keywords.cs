@@ -157,7 +157,8 @@ public sealed class ChoiceAggregator : BaseCommand
             Importer.Append(gen, question, say);
         }
         var before = question.CommandList.Count;
-        var carousel = new ChoiceMenuCommand();
+        // The carousel heads its options with the question, as the line before it asked it.
+        var carousel = new ChoiceMenuCommand { descriptionText = node.choice };
         if (kind == "time")
         {
             if (args.Length >= 2 && Number(gen, args, 1, "the seconds") is { } seconds)
