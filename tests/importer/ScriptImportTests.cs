@@ -176,7 +176,7 @@ public sealed class ScriptImportTests
     }
 
     [Fact]
-    public void Body_keepsake_and_companion_carousels_take_their_pictures_and_a_companion_leads_to_a_route_that_joins_the_story()
+    public void Body_keepsake_and_companion_carousels_take_their_question_and_pictures_and_a_companion_leads_to_a_route_that_joins_the_story()
     {
         using var story = new StoryFolder();
         story.Write("Stories/T/GG/Portraits/0.svg", BuildFixture.Gem);
@@ -201,16 +201,16 @@ public sealed class ScriptImportTests
         Assert.True(result.Succeeded, string.Join("\n", result.Diagnostics));
         Assert.DoesNotContain(result.Diagnostics, d => d.ToString().Contains("QA120", StringComparison.Ordinal));
 
-        (int, string, string?) Offer(string scene)
+        (string?, int, string, string?) Offer(string scene)
         {
             var flowchart = JsonNode.Parse(File.ReadAllText(story.Scene(scene)))!["objects"]!.AsArray().First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray();
             var fields = flowchart.First(c => (string?)c!["type"] == "ChoiceMenuCommand")!["fields"]!;
             var choice = fields["choices"]![0]!;
-            return ((int)fields["affectedBodySlot"]!, (string)choice["asset"]!["sprite"]!["$asset"]!, (string?)choice["nextBlock"]);
+            return ((string?)fields["descriptionText"], (int)fields["affectedBodySlot"]!, (string)choice["asset"]!["sprite"]!["$asset"]!, (string?)choice["nextBlock"]);
         }
-        Assert.Equal((6, "Stories/T/GG/Portraits/0", ""), Offer("T1"));
-        Assert.Equal((0, "Stories/T/Episodes/Episode2/Sprites/Items/Spool", ""), Offer("T2"));
-        Assert.Equal((5, "Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card", "M"), Offer("T3"));
+        Assert.Equal(("Which one?", 6, "Stories/T/GG/Portraits/0", ""), Offer("T1"));
+        Assert.Equal(("Take what?", 0, "Stories/T/Episodes/Episode2/Sprites/Items/Spool", ""), Offer("T2"));
+        Assert.Equal(("With whom?", 5, "Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card", "M"), Offer("T3"));
     }
 
     [Fact]
