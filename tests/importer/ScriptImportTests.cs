@@ -204,6 +204,44 @@ public sealed class ScriptImportTests
     }
 
     [Fact]
+    public void Body_keepsake_and_companion_carousels_take_their_question_and_pictures_and_a_companion_leads_to_a_route_that_joins_the_story()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/GG/Portraits/0.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Episodes/Episode2/Sprites/Items/Spool.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card.svg", BuildFixture.Gem);
+        story.Write("Stories/T/story.json", """
+            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+              "database": { "storyID": 1, "typeAssets": [ { "slot": "TYPE", "id": 0, "assetID": "Tall", "sprite": { "$asset": "Stories/T/GG/Portraits/0" } } ] } }
+            """);
+        const string End = """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""";
+        story.Episode(1, Script("""{"fork":"A","npc":"Mara","whats_up":"[choice=type]","choice":"Which one?"}""", """{"choice":"Tall"}"""), End);
+        story.Episode(2, Script("""{"fork":"A","npc":"Mara","whats_up":"[choice=item]","choice":"Take what?"}""", """{"choice":"TakeSpool","affinity":"Spool","cost":3}"""), End);
+        // The companion's route has no end of its own: the build passes only if it joins the rest of the story.
+        story.Episode(3, Script(
+            """{"fork":"A","npc":"Mara","text":"Ready?"}""",
+            """{"fork":"Q","npc":"Mara","whats_up":"[call=A][choice=character]","choice":"With whom?"}""",
+            """{"fork":"M","choice":"WithMara","affinity":"Mara"}""",
+            """{"fork":"M","npc":"Mara","text":"Up we go."}""",
+            """{"fork":"A","npc":"Mara","text":"Home again."}"""),
+            """{ "place": [ { "block": "A_continuation_0", "where": "end", "command": { "type": "SeriesEnd" } } ] }""");
+        var result = story.Build();
+        Assert.True(result.Succeeded, string.Join("\n", result.Diagnostics));
+        Assert.DoesNotContain(result.Diagnostics, d => d.ToString().Contains("QA120", StringComparison.Ordinal));
+
+        (string?, int, string, string?) Offer(string scene)
+        {
+            var flowchart = JsonNode.Parse(File.ReadAllText(story.Scene(scene)))!["objects"]!.AsArray().First(o => (string?)o!["name"] == "Flowchart")!["components"]!.AsArray();
+            var fields = flowchart.First(c => (string?)c!["type"] == "ChoiceMenuCommand")!["fields"]!;
+            var choice = fields["choices"]![0]!;
+            return ((string?)fields["descriptionText"], (int)fields["affectedBodySlot"]!, (string)choice["asset"]!["sprite"]!["$asset"]!, (string?)choice["nextBlock"]);
+        }
+        Assert.Equal(("Which one?", 6, "Stories/T/GG/Portraits/0", ""), Offer("T1"));
+        Assert.Equal(("Take what?", 0, "Stories/T/Episodes/Episode2/Sprites/Items/Spool", ""), Offer("T2"));
+        Assert.Equal(("With whom?", 5, "Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card", "M"), Offer("T3"));
+    }
+
+    [Fact]
     public void A_storys_skin_is_set_into_the_stage_where_the_story_has_its_pictures()
     {
         using var story = new StoryFolder();

@@ -353,7 +353,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     {
         for (var k = Math.Max(0, i - 9); k < i; k++)
             if (nodes[k].whats_up is var w && (w.Contains("[choice=cloth", StringComparison.Ordinal) || w.Contains("[choice=hair", StringComparison.Ordinal)
-                || w.Contains("[choice=acessory", StringComparison.Ordinal) || w.Contains("[choice=room", StringComparison.Ordinal) || w.Contains("[choice=item", StringComparison.Ordinal)))
+                || w.Contains("[choice=acessory", StringComparison.Ordinal) || w.Contains("[choice=room", StringComparison.Ordinal) || w.Contains("[choice=item", StringComparison.Ordinal)
+                || w.Contains("[choice=type", StringComparison.Ordinal) || w.Contains("[choice=character", StringComparison.Ordinal)))
                 return true;
         return false;
     }

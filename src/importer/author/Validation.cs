@@ -107,9 +107,12 @@ public sealed class ValidationRun : IDisposable
     static bool EndsNowhere(Block block)
     {
         var commands = block.CommandList;
-        if (commands.Any(c => c is SeriesEnd or Menu or StartOrLoad)) return false;
+        if (commands.Any(c => c is SeriesEnd or Menu or StartOrLoad || c is ChoiceMenuCommand carousel && LeadsOn(carousel))) return false;
         return commands.LastOrDefault() is not Tavrin.Call { targetBlock: not null };
     }
+
+    // A carousel whose every option names a block goes on there, as a menu does.
+    static bool LeadsOn(ChoiceMenuCommand carousel) => carousel.choices is { Count: > 0 } options && options.All(c => !string.IsNullOrEmpty(c.nextBlock));
 
     public void Dispose() => _run.Dispose();
 }

@@ -157,7 +157,8 @@ public sealed class ChoiceAggregator : BaseCommand
             Importer.Append(gen, question, say);
         }
         var before = question.CommandList.Count;
-        var carousel = new ChoiceMenuCommand();
+        // The carousel heads its options with the question, as the line before it asked it.
+        var carousel = new ChoiceMenuCommand { descriptionText = node.choice };
         if (kind == "time")
         {
             if (args.Length >= 2 && Number(gen, args, 1, "the seconds") is { } seconds)
@@ -196,9 +197,22 @@ public sealed class ChoiceAggregator : BaseCommand
                     carousel.affectedBodySlot = EBodySlot.ROOM;
                     options += Options.Add(gen, carousel, option, EBodySlot.ROOM, m) ? 1 : 0;
                     break;
-                case "item":
+                case "type":
                     carousel.affectedBodySlot = EBodySlot.TYPE;
                     options += Options.Add(gen, carousel, option, EBodySlot.TYPE, m) ? 1 : 0;
+                    break;
+                case "item":
+                    carousel.affectedBodySlot = EBodySlot.UNUSABLE;
+                    options += Options.Add(gen, carousel, option, EBodySlot.UNUSABLE, m) ? 1 : 0;
+                    break;
+                case "character":
+                    // A companion is a route: its branch joins the story again as a menu's branches do.
+                    carousel.affectedBodySlot = EBodySlot.CHARACTER;
+                    BlockData.FlagBlock(question);
+                    if (string.IsNullOrEmpty(option.fork))
+                        gen.Problem("QA107", $"the option \"{option.choice}\" on script line {m + 1} has no \"fork\" to lead to");
+                    else BlockData.GetBlock(gen, option.fork, true);
+                    options += Options.Add(gen, carousel, option, EBodySlot.CHARACTER, m) ? 1 : 0;
                     break;
                 case "menu" or "time":
                     BlockData.FlagBlock(question);
@@ -214,8 +228,8 @@ public sealed class ChoiceAggregator : BaseCommand
                     break;
             }
         }
-        if (kind is not ("menu" or "time" or "cloth" or "hair" or "acessory" or "room" or "item"))
-            gen.Problem("QA102", $"unknown kind of choice \"{kind}\"; it is one of menu, time, cloth, hair, acessory, room, item");
+        if (kind is not ("menu" or "time" or "cloth" or "hair" or "acessory" or "room" or "type" or "item" or "character"))
+            gen.Problem("QA102", $"unknown kind of choice \"{kind}\"; it is one of menu, time, cloth, hair, acessory, room, type, item, character");
         else if (options == 0) gen.Problem("QA107", $"\"[choice={kind}]\" finds no option in the {Scan} lines after it; an option is a line with a \"choice\" text");
         if (carousel.choices is { Count: > 0 })
         {

@@ -46,13 +46,14 @@ public static class Options
         return true;
     }
 
-    /// <summary>Where an option's picture lies: the hero's wardrobe folders, the places, or the items.</summary>
+    /// <summary>Where an option's picture lies: the hero's wardrobe folders, the places, a character's card, or the items.</summary>
     static (string Folder, string Name) PictureOf(DrunkGen gen, EpisodeNode option, EBodySlot slot) => slot switch
     {
         EBodySlot.CLOTH => (gen.GetGGPath + "/Clothes", option.affinity),
         EBodySlot.HAIR => (gen.GetGGPath + "/Hair", option.affinity),
         EBodySlot.ACCESSORY => (gen.GetGGPath + "/Acessory", option.affinity),
         EBodySlot.ROOM => (gen.GetBackgroundPath, option.background),
+        EBodySlot.CHARACTER => (gen.GetCharacterPath + "/" + option.affinity, "Card"),
         _ => (gen.GetItemPath, option.affinity),
     };
 }

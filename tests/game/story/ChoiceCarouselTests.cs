@@ -136,6 +136,23 @@ public sealed class ChoiceCarouselTests
     }
 
     [Fact]
+    public void A_body_offered_as_a_copy_of_the_storys_item_shows_with_the_face_of_that_body()
+    {
+        // Each body's calm face bears the same name, as the story's faces do.
+        var faces = new[] { "Elf", "Human" }.Select(r => new SpriteAtlas(r, [StoryFixture.Picture("1")])).ToList();
+        // The import offers each body as a copy, priced for this carousel alone.
+        static StoryAsset Offer(StoryAsset a) => new() { storyID = a.storyID, slot = a.slot, id = a.id, assetID = a.assetID, sprite = a.sprite };
+        var (game, _, db, _) = Open(0, EBodySlot.TYPE, db => [.. db.typeAssets.Select(a => new Choice { asset = Offer(a) })],
+            _ => SceneManager.ActiveScene!.Add(new SceneObject("GG")).Add(new ExtendedHero { atlas = faces }));
+        using var _ = game;
+        Menu.NextChoice();
+        Assert.Equal("Human", Menu.characterImages!.Sprite?.Name);
+        Assert.Same(faces[1].GetSprite("1"), Menu.characterFace!.Sprite);
+        Submit(game);
+        Assert.Equal(db.typeAssets[1].id, global::Story.GetStoryData().currentRace);
+    }
+
+    [Fact]
     public void A_carousel_without_options_lets_the_story_go_on()
     {
         using var game = StoryFixture.Start();

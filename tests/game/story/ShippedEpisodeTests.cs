@@ -15,13 +15,13 @@ public sealed partial class ShippedEpisodeTests
 
     const int Episodes = 3;
 
-    // A player who has finished the episodes before this one, named the hero and took the given forks in the first.
+    // A player who has finished the episodes before this one, named the hero and, in the first, gave Mara the kite or shook her hand.
     static string Record(int episode, bool gift) =>
         episode == 1 && !gift ? Play.Returning
-        : Play.Returning[..^1] + $$""","purchasedItems":[{"characterName":"Wren","storyProgress":{{episode - 1}},"Forks":[{"forks":[{{(gift ? "\"Gift\"" : "")}}]}]}]}""";
+        : Play.Returning[..^1] + $$""","purchasedItems":[{"characterName":"Wren","storyProgress":{{episode - 1}},"Forks":[{"forks":[{{(gift ? "\"Gift\"" : "\"Handshake\"")}}]}]}]}""";
 
     // Lines by their phrase key, with what the screen showed around them: background, music and the speaker's face.
-    // The player takes the option of each menu that `pick` chooses from the number shown, the first by default.
+    // The player takes the option of each menu and carousel that `pick` chooses from the number shown, the first by default.
     static Reading Read(Leave leave, string language = "English", int episode = 1, bool gift = false, Func<int, int>? pick = null)
     {
         using var game = new GameDriver();
@@ -68,6 +68,9 @@ public sealed partial class ShippedEpisodeTests
                     game.TapAt(game.Look().Control("Done")!.Rect.Center);
                     break;
                 case "carousel":
+                    Fits(game);
+                    var turns = (pick ?? (_ => 0))(ChoiceMenu.ActiveMenuDialog!.choices.Count);
+                    for (var turn = 0; turn < turns; turn++) game.TapAt(game.Look().Control("Next")!.Rect.Center);
                     game.TapAt(game.Look().Control("Select")!.Rect.Center);
                     break;
                 case "item":
@@ -130,21 +133,30 @@ public sealed partial class ShippedEpisodeTests
     [GeneratedRegex(@"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d")]
     private static partial Regex Date();
 
-    [Fact]
-    public void Left_at_every_line_by_quitting_or_crashing_the_episode_reads_and_saves_as_it_does_straight_through()
+    [Theory]
+    [MemberData(nameof(EpisodeNumbers))]
+    public void Left_at_every_line_by_quitting_or_crashing_the_episode_reads_and_saves_as_it_does_straight_through(int episode)
     {
-        var straight = Read(Leave.Never);
-        Assert.True(straight.Transcript.Count > 15, string.Join("\n", straight.Transcript));
-        Assert.Contains(straight.Transcript, l => l.Contains("Harbour") && l.EndsWith(", 2]", StringComparison.Ordinal));
-        Assert.Contains(straight.Transcript, l => l.Contains("Workshop"));
+        var straight = Read(Leave.Never, episode: episode);
+        Assert.True(straight.Transcript.Count > 60, string.Join("\n", straight.Transcript));
+        Assert.Contains(straight.Transcript, l => l.Contains("Workshop") && l.EndsWith(", 2]", StringComparison.Ordinal));
 
-        var restarted = Read(Leave.Restart);
+        var restarted = Read(Leave.Restart, episode: episode);
         Assert.Equal(straight.Transcript, restarted.Transcript);
         Assert.Equal(straight.Record, restarted.Record);
 
-        var crashed = Read(Leave.Crash);
+        var crashed = Read(Leave.Crash, episode: episode);
         Assert.Equal(straight.Transcript, crashed.Transcript);
         Assert.Equal(straight.Record, crashed.Record);
+    }
+
+    [Fact]
+    public void The_first_episode_keeps_the_workshop_as_arranged_and_the_companion_taken_for_the_episodes_after_it()
+    {
+        var record = System.Text.Json.Nodes.JsonNode.Parse(Read(Leave.Never, pick: count => 1 % count).Record)!["purchasedItems"]![0]!;
+        var variables = record["story"]!["variables"]!.AsArray().ToDictionary(v => (string)v!["name"]!, v => (string?)v!["value"]);
+        Assert.Equal("WorkshopCosy", variables["Room"]);
+        Assert.Contains("WithIlya", record["Forks"]![0]!["forks"]!.AsArray().Select(f => (string?)f));
     }
 
     [Fact]

@@ -172,8 +172,9 @@ public sealed class ChoiceMenu : Component, IUIElement
         {
             Put(image, option.ChoiceSprite);
             image.PreserveAspect = true;
-            if (affectedBodySlot == EBodySlot.TYPE && option.asset is { } type && storyDB is not null)
-                Put(characterFace, HeroFace(storyDB.GetItemID(type, EBodySlot.TYPE)));
+            // An offer is a copy of the story's item, so the body it shows is found by its id, not by the item itself.
+            if (affectedBodySlot == EBodySlot.TYPE && option.asset is { } type)
+                Put(characterFace, HeroFace(type.id));
             if (affectedBodySlot == EBodySlot.ROOM && option.ChoiceSprite is { } room && image.GetComponent<AspectFitter>() is { } fitter)
                 fitter.AspectRatio = room.Aspect;
         }
