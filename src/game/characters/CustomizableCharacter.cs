@@ -26,6 +26,9 @@ public class CustomizableCharacter : ExtendedCharacter
     public override CharacterElements GetCharacterElements(Sprite? portrait, string? emotion)
     {
         activeEmotion = emotion;
+        // A line that names the first portrait passes none; the body is then the first one, as for any other speaker,
+        // rather than no body under the face and clothes.
+        portrait ??= Speaker?.portraits is { Count: > 0 } portraits ? portraits[0] : null;
         _portrait = portrait;
         Sprite? cloth = null, hair = null;
         if (_customCharacter is { } npc && (_avalibleItems ??= Bind()) is { } chosen)

@@ -171,6 +171,9 @@ public sealed class DrawerTests
 
         Assert.Equal(("Shirt", "Crop", "Ilya", frown), Worn(ilya.GetCharacterElements(body, "Frown")));
         Assert.Equal((null, null, "Ilya", null), Worn(sasha.GetCharacterElements(body, "Frown")));
+        // A line naming the first portrait passes none: the first portrait is the body, not nothing.
+        ilyaCharacter.portraits = [body, Pic("Night")];
+        Assert.Equal(("Shirt", "Crop", "Ilya", frown), Worn(ilya.GetCharacterElements(null, "Frown")));
         Assert.False(ilya.isAvalible);
 
         // The drawer holds the player's own entry, so a later choice shows without binding again.

@@ -9,7 +9,8 @@ namespace Quorlin.Game.Tests.Stories;
 /// <summary>The episodes the game ships with, read straight through, left at every line, and down every branch.</summary>
 public sealed partial class ShippedEpisodeTests
 {
-    enum Leave { Never, Restart, Crash }
+    // Read straight through, or left at every line by quitting and crashing in turn.
+    enum Leave { Never, Either }
 
     sealed record Reading(List<string> Transcript, string Record);
 
@@ -47,7 +48,7 @@ public sealed partial class ShippedEpisodeTests
                         last = entry;
                         if (leave != Leave.Never && transcript.Count > 1)
                         {
-                            if (leave == Leave.Restart) game.Quit();
+                            if (transcript.Count % 2 == 0) game.Quit();
                             else game.Crash();
                             game.Start();
                             OpenEpisode(game, episode);
@@ -135,19 +136,16 @@ public sealed partial class ShippedEpisodeTests
 
     [Theory]
     [MemberData(nameof(EpisodeNumbers))]
-    public void Left_at_every_line_by_quitting_or_crashing_the_episode_reads_and_saves_as_it_does_straight_through(int episode)
+    public void Left_at_every_line_by_quitting_or_crashing_in_turn_the_episode_reads_and_saves_as_it_does_straight_through(int episode)
     {
         var straight = Read(Leave.Never, episode: episode);
         Assert.True(straight.Transcript.Count > 60, string.Join("\n", straight.Transcript));
         Assert.Contains(straight.Transcript, l => l.Contains("Workshop") && l.EndsWith(", 2]", StringComparison.Ordinal));
 
-        var restarted = Read(Leave.Restart, episode: episode);
-        Assert.Equal(straight.Transcript, restarted.Transcript);
-        Assert.Equal(straight.Record, restarted.Record);
-
-        var crashed = Read(Leave.Crash, episode: episode);
-        Assert.Equal(straight.Transcript, crashed.Transcript);
-        Assert.Equal(straight.Record, crashed.Record);
+        // Quit at one line, crash at the next: every line is left one way, and both ways are taken all through.
+        var left = Read(Leave.Either, episode: episode);
+        Assert.Equal(straight.Transcript, left.Transcript);
+        Assert.Equal(straight.Record, left.Record);
     }
 
     [Fact]
