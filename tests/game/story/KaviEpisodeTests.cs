@@ -70,18 +70,9 @@ public sealed class KaviEpisodeTests
         return transcript;
     }
 
-    static bool Ended() => SceneObject.FindFirst<EndSeriesUI>() is not null;
+    static bool Ended() => EpisodeReader.Ended();
 
-    static string? Answerable()
-    {
-        if (GetItemUI.ActiveMenuDialog?.panelGO is { } panel && panel.IsActiveInHierarchy) return "item";
-        if (SceneObject.FindByName("NamePanel") is { } naming && naming.IsActiveInHierarchy) return "name";
-        if (CharacterUI.instance is { } editor && editor.Object.IsActiveInHierarchy) return "editor";
-        if (ChoiceMenu.ActiveMenuDialog is { } carousel && carousel.Object.IsActiveInHierarchy) return "carousel";
-        if (MenuDialog.ActiveMenuDialog is { } menu && menu.Object.IsActiveInHierarchy && menu.DisplayedOptionsCount > 0) return "menu";
-        if (SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }) return "line";
-        return null;
-    }
+    static string? Answerable() => EpisodeReader.Answerable();
 
     public static TheoryData<string, string, string, string[], string[]> Branches => new()
     {

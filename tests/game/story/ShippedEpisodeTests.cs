@@ -112,18 +112,9 @@ public sealed partial class ShippedEpisodeTests
 
     static Vector2 Centre(GameDriver game, SceneObject button) => game.Look().Items.First(i => i.Object == button || i.Object.Parent == button).Rect.Center;
 
-    static bool Ended() => SceneObject.FindFirst<EndSeriesUI>() is not null;
+    static bool Ended() => EpisodeReader.Ended();
 
-    static string? Answerable()
-    {
-        if (GetItemUI.ActiveMenuDialog?.panelGO is { } panel && panel.IsActiveInHierarchy) return "item";
-        if (SceneObject.FindByName("NamePanel") is { } naming && naming.IsActiveInHierarchy) return "name";
-        if (CharacterUI.instance is { } editor && editor.Object.IsActiveInHierarchy) return "editor";
-        if (ChoiceMenu.ActiveMenuDialog is { } carousel && carousel.Object.IsActiveInHierarchy) return "carousel";
-        if (MenuDialog.ActiveMenuDialog is { } menu && menu.Object.IsActiveInHierarchy && menu.DisplayedOptionsCount > 0) return "menu";
-        if (SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }) return "line";
-        return null;
-    }
+    static string? Answerable() => EpisodeReader.Answerable();
 
     static string Music() => TavrinManager.Instance?.MusicManager.musicSource?.Clip?.Name ?? "silence";
 
