@@ -21,6 +21,10 @@ var json = new Option<bool>("--json") { Description = "Print the figures as one 
 var bench = new Command("bench", "Measure start-up, memory, frame time, the per-line save and the script import") { content, json };
 bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json)));
 
+var folder = new Argument<string>("folder") { Description = "Folder of step files; each makes a picture of its shots beside it" };
+var pictures = new Command("pictures", "Play step files and lay each one's shots into one picture") { folder, content };
+pictures.SetAction(p => Pictures.Run(p.GetValue(folder)!, p.GetValue(content)));
+
 var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 20 };
 var data = new Option<string>("--data") { Required = true };
 
@@ -31,7 +35,7 @@ var killed = new Command(Kills.ChildCommand, "Play at random on a data folder un
 killed.Hidden = true;
 killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content)));
 
-var root = new RootCommand("Drives the whole game without a window.") { run, explore, kills, killed, bench };
+var root = new RootCommand("Drives the whole game without a window.") { run, explore, pictures, kills, killed, bench };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
