@@ -66,6 +66,32 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_picture_outside_the_window_is_neither_drawn_nor_decoded()
+    {
+        using var t = new TestRun();
+        var (canvas, _, _) = ButtonScene(t);
+        var decodes = 0;
+        var texture = new Texture("place", 64, 64, () =>
+        {
+            decodes++;
+            return SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(64, 64));
+        });
+        var picture = new SceneObject("Place").With(new Image { Sprite = new Sprite("place", texture) });
+        picture.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(3000, 0));
+        canvas.With(picture);
+        var renderer = new Renderer();
+        using var target = new MemoryTarget(540, 960);
+        t.Frames();
+        renderer.Render(t.Run, target);
+        Assert.Equal(0, decodes);
+
+        picture.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
+        t.Frames();
+        renderer.Render(t.Run, target);
+        Assert.Equal(1, decodes);
+    }
+
+    [Fact]
     public void A_column_grows_with_its_text_and_the_text_wraps_to_fit()
     {
         using var t = new TestRun();

@@ -127,6 +127,8 @@ public sealed class Renderer
         {
             switch (op)
             {
+                // A picture wholly outside the window is not drawn, nor decoded for it: a place is far wider than the view.
+                case SpriteOp s when Outside(s, display.Viewport): break;
                 case SpriteOp s: DrawSprite(canvas, s, cache); break;
                 case ShapeOp s: DrawShape(canvas, s); break;
                 case TextOp t: DrawText(canvas, t, cache); break;
@@ -140,6 +142,21 @@ public sealed class Renderer
         }
         canvas.Restore();
         canvas.Flush();
+    }
+
+    static bool Outside(SpriteOp op, Rect viewport)
+    {
+        var d = op.Dest;
+        float left = Math.Min(d.X, d.Right), right = Math.Max(d.X, d.Right), top = Math.Min(d.Y, d.Bottom), bottom = Math.Max(d.Y, d.Bottom);
+        if (op.Rotation != 0)
+        {
+            // Turned about its centre, it stays within the circle through its corners.
+            var cx = (left + right) / 2;
+            var cy = (top + bottom) / 2;
+            var r = MathF.Sqrt((right - left) * (right - left) + (bottom - top) * (bottom - top)) / 2;
+            (left, right, top, bottom) = (cx - r, cx + r, cy - r, cy + r);
+        }
+        return right < viewport.X || left > viewport.Right || bottom < viewport.Y || top > viewport.Bottom;
     }
 
     internal static SKRect Sk(Rect r) => new(r.X, r.Y, r.Right, r.Bottom);
