@@ -70,7 +70,7 @@ public static class Bench
         rows.Add(new("CPU while the screen is still", "still_cpu_pct", costs.Average() * 60 / 1000 * 100, "% of a core", "2"));
 
         costs.Clear();
-        double? firstLine = null;
+        double firstLine;
         var perLine = new List<double>();
         var loading = new List<bool>();
         game.Timing = (surface, ms =>
@@ -80,16 +80,15 @@ public static class Bench
         }
         );
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        // The first thing the story shows is its first line, here the card that asks the hero's name.
+        while (EpisodeReader.Answerable() is null && costs.Count < 3600) game.Frame();
+        firstLine = costs.Sum();
         var read = EpisodeReader.ReadToEnd(game, () =>
         {
-            if (firstLine is null)
-            {
-                firstLine = costs.Sum();
-                perLine.AddRange(SaveCost(game));
-            }
+            if (perLine.Count == 0) perLine.AddRange(SaveCost(game));
         });
         if (!read) throw new InvalidOperationException("The bench could not read the first episode to its end: " + game.Look());
-        rows.Add(new("\"Play\" to the first line, fades aside", "play_to_line_s", (firstLine ?? 0) / 1000, "s", "0.4"));
+        rows.Add(new("\"Play\" to the first line, fades aside", "play_to_line_s", firstLine / 1000, "s", "0.4"));
         var story = costs.Where((_, i) => !loading[i]).Order().ToList();
         rows.Add(new("Frame time through an episode, 99th percentile", "episode_frame_p99_ms", story[(int)(story.Count * 0.99)], "ms", "8"));
         rows.Add(new("Worst frame outside a loading screen", "episode_frame_worst_ms", story[^1], "ms", "33"));
