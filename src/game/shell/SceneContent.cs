@@ -97,16 +97,18 @@ public static class SceneContent
         SceneFile? _file;
         List<(string Key, string Text)> _phrases = [];
 
-        public Task PrepareAsync(CancellationToken cancel)
+        // An episode's file is long: it is read and parsed on a worker while the loading screen shows.
+        public Task PrepareAsync(CancellationToken cancel) => Task.Run(Prepare, cancel);
+
+        void Prepare()
         {
             _file = SceneFile.Read(key, content.ReadText(key), Types(content));
             _phrases = [.. PhraseTablesOf(content, key).Select(k => (k, content.ReadText(k)))];
-            return Task.CompletedTask;
         }
 
         public void Build(Scene scene)
         {
-            if (_file is null) PrepareAsync(default);
+            if (_file is null) Prepare();
             // A story's lines and names are phrases of its own, there before its first line is shown.
             foreach (var (table, text) in _phrases) Localization.Table.Load(text, table);
             _file!.Build(scene);
