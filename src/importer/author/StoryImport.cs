@@ -208,16 +208,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         }
         return () =>
         {
-            var db = new StoryDB
+            var db = WardrobeOf(shared, new StoryDB
             {
-                storyID = shared.storyID,
-                defaultCloth = shared.defaultCloth,
-                defaultHair = shared.defaultHair,
-                defaultType = shared.defaultType,
-                typeAssets = shared.typeAssets,
-                hairAssets = shared.hairAssets,
-                clothAssets = shared.clothAssets,
-                accessoryAssets = shared.accessoryAssets,
                 unusableAssets = shared.unusableAssets,
                 characterAssets = shared.characterAssets,
                 roomAssets = shared.roomAssets,
@@ -225,10 +217,25 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 sfx = shared.sfx,
                 variableAliases = shared.variableAliases,
                 characterAliases = shared.characterAliases,
-                npcCustomItems = shared.npcCustomItems,
-            };
+            });
             return db;
         };
+    }
+
+    // What an episode's story database and the wardrobe scene share: the story, its items and defaults, and the
+    // wardrobes of its other characters. One copy, so that a field added to them reaches both.
+    static T WardrobeOf<T>(WardrobeItems from, T to) where T : WardrobeItems
+    {
+        to.storyID = from.storyID;
+        to.defaultCloth = from.defaultCloth;
+        to.defaultHair = from.defaultHair;
+        to.defaultType = from.defaultType;
+        to.typeAssets = from.typeAssets;
+        to.hairAssets = from.hairAssets;
+        to.clothAssets = from.clothAssets;
+        to.accessoryAssets = from.accessoryAssets;
+        to.npcCustomItems = from.npcCustomItems;
+        return to;
     }
 
     static IEnumerable<string> AssetKeys(JsonNode? node)
@@ -293,18 +300,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         {
             var db = database();
             var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
-            holder.Add(new WardrobeDB
-            {
-                storyID = db.storyID,
-                defaultCloth = db.defaultCloth,
-                defaultHair = db.defaultHair,
-                defaultType = db.defaultType,
-                typeAssets = db.typeAssets,
-                hairAssets = db.hairAssets,
-                clothAssets = db.clothAssets,
-                accessoryAssets = db.accessoryAssets,
-                npcCustomItems = db.npcCustomItems,
-            });
+            holder.Add(WardrobeOf(db, new WardrobeDB()));
             var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
             var scene = JsonNode.Parse(text)!.AsObject();
             foreach (var o in wardrobe["objects"] as JsonArray ?? []) ((JsonArray)scene["objects"]!).Add(o!.DeepClone());
