@@ -99,7 +99,10 @@ public sealed class FrameTests
         load.AllowActivation = true;
         t.Frames();
         Assert.True(load.IsDone);
+        // Built in one frame, woken in the next.
         SceneManager.LoadSceneAsync(1, LoadMode.Additive);
+        t.Frames();
+        Assert.Null(SceneObject.FindByName("Extra"));
         t.Frames();
 
         Assert.NotNull(SceneObject.FindByName("Kept"));

@@ -66,14 +66,16 @@ public sealed class UiTests
     }
 
     [Fact]
-    public void A_picture_outside_the_window_is_neither_drawn_nor_decoded()
+    public void A_picture_outside_the_window_is_neither_drawn_nor_decoded_and_one_coming_in_is_drawn_once_decoded()
     {
         using var t = new TestRun();
         var (canvas, _, _) = ButtonScene(t);
         var decodes = 0;
+        using var decoding = new ManualResetEventSlim();
         var texture = new Texture("place", 64, 64, () =>
         {
-            decodes++;
+            decoding.Wait();
+            Interlocked.Increment(ref decodes);
             return SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(64, 64));
         });
         var picture = new SceneObject("Place").With(new Image { Sprite = new Sprite("place", texture) });
@@ -85,9 +87,14 @@ public sealed class UiTests
         renderer.Render(t.Run, target);
         Assert.Equal(0, decodes);
 
+        // Moved into the window, it is decoded on a worker while the last picture stays, and drawn once it is ready.
         picture.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(300, 300), Vector2.Zero);
         t.Frames();
-        renderer.Render(t.Run, target);
+        Assert.False(renderer.Render(t.Run, target));
+        Assert.False(renderer.Render(t.Run, target));
+        decoding.Set();
+        Assert.True(SpinWait.SpinUntil(() => texture.IsDecoded, TimeSpan.FromSeconds(10)));
+        Assert.True(renderer.Render(t.Run, target));
         Assert.Equal(1, decodes);
     }
 

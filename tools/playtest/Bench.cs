@@ -80,9 +80,16 @@ public static class Bench
         }
         );
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
-        // The first thing the story shows is its first line, here the card that asks the hero's name.
-        while (EpisodeReader.Answerable() is null && costs.Count < 3600) game.Frame();
-        firstLine = costs.Sum();
+        // The first thing the story shows is its first line, here the card that asks the hero's name, once it is drawn.
+        // Frames run back to back on the stepped clock, so a fade takes only the work of its frames; the time counted is
+        // the wall clock's, with whatever the frames wait for, such as pictures still decoding on other threads.
+        var tapped = Stopwatch.StartNew();
+        while (costs.Count < 3600)
+        {
+            game.Frame();
+            if (EpisodeReader.Answerable() is not null && game.Drew) break;
+        }
+        firstLine = tapped.Elapsed.TotalMilliseconds;
         var read = EpisodeReader.ReadToEnd(game, () =>
         {
             if (perLine.Count == 0) perLine.AddRange(SaveCost(game));

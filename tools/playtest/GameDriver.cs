@@ -181,6 +181,9 @@ public sealed class GameDriver : IDisposable
     /// <summary>When set, every frame is also drawn into this surface, and the cost of the frame and its drawing reported.</summary>
     public (SoftwareTarget Surface, Action<double> Cost)? Timing { get; set; }
 
+    /// <summary>With <see cref="Timing"/> set, whether the last frame drew a new picture rather than keeping the one before.</summary>
+    public bool Drew { get; private set; }
+
     public void Frame()
     {
         Run.Enter();
@@ -189,7 +192,7 @@ public sealed class GameDriver : IDisposable
         {
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             Run.Frame(TimeSpan.FromSeconds(FrameSeconds));
-            _renderer.Render(Run, timing.Surface);
+            Drew = _renderer.Render(Run, timing.Surface);
             timing.Cost(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         else Run.Frame(TimeSpan.FromSeconds(FrameSeconds));

@@ -50,6 +50,21 @@ public static class Log
 /// <summary>Runs a callback so that its exception is logged and the frame goes on.</summary>
 public static class Guard
 {
+    /// <summary>Calls <paramref name="action"/> on <paramref name="target"/>; a failure is logged as "target.what".</summary>
+    /// <remarks>Takes a static lambda, so the calls made on every component every frame allocate nothing.</remarks>
+    public static void Run<T>(T target, Action<T> action, string what)
+    {
+        try
+        {
+            action(target);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{target}.{what} failed", e);
+            Engine.Run.TryCurrent?.Loop.ReportFault(e);
+        }
+    }
+
     public static void Run(Action action, string where)
     {
         try

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SkiaSharp;
 
 namespace Quorlin.Engine;
@@ -9,6 +10,9 @@ public sealed class Renderer
     int _lastDisplayVersion = -1;
     bool _forced = true;
     readonly SpriteCache _cache = new();
+    // The longest the last picture stays while the next one waits for its pictures to decode.
+    static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(1);
+    long _holdingSince;
 
     /// <summary>What lies outside the viewport and behind everything.</summary>
     public Color Letterbox { get; set; } = Color.Black;
@@ -19,13 +23,42 @@ public sealed class Renderer
     public void ForceRedraw() => _forced = true;
 
     /// <summary>Builds this frame's ops; true when they differ from what was last drawn.</summary>
+    /// <remarks>
+    /// A picture not yet decoded would make this frame wait for it; instead its decode goes on on a worker thread and
+    /// the last picture stays on the screen a frame or two longer, so the frame loop, input and sound go on meanwhile.
+    /// A window that must be drawn afresh, or a hold grown long, draws at once and waits.
+    /// </remarks>
     public bool Prepare(Run run)
     {
         var display = Screen.Current;
         _current.Clear();
         Collect(run, display, _current);
-        var changed = _forced || display.Version != _lastDisplayVersion || !_current.SameAs(_last);
-        return changed;
+        var fresh = _forced || display.Version != _lastDisplayVersion;
+        if (!fresh && _current.SameAs(_last))
+        {
+            _holdingSince = 0;
+            return false;
+        }
+        if (fresh || Decoded(_current, display)) return true;
+        if (_holdingSince == 0) _holdingSince = Stopwatch.GetTimestamp();
+        return Stopwatch.GetElapsedTime(_holdingSince) > MaxHold;
+    }
+
+    // Whether every picture the list draws is decoded; those that are not are set decoding at the detail they are drawn at.
+    static bool Decoded(DrawList list, Display display)
+    {
+        var ready = true;
+        foreach (var op in list.Ops)
+        {
+            if (op is not SpriteOp s || Outside(s, display.Viewport)) continue;
+            var texture = s.Sprite.Texture;
+            if (texture.IsDecoded) continue;
+            if (s.Sprite.Width > 0 && s.Sprite.Height > 0)
+                texture.Want(Math.Max(Math.Abs(s.Dest.Width / s.Sprite.Width), Math.Abs(s.Dest.Height / s.Sprite.Height)));
+            // A decode that failed is left to the drawing, which reports it.
+            if (!texture.StartDecoding().IsCompleted) ready = false;
+        }
+        return ready;
     }
 
     /// <summary>Draws the prepared ops onto a canvas and keeps them as the last picture.</summary>
@@ -36,6 +69,7 @@ public sealed class Renderer
         (_last, _current) = (_current, _last);
         _lastDisplayVersion = display.Version;
         _forced = false;
+        _holdingSince = 0;
         Redraws++;
     }
 
@@ -85,13 +119,12 @@ public sealed class Renderer
             {
                 list.Add(new ShapeOp(display.Viewport, camera.Background, 0, Color.Clear, 0));
                 list.Add(new ClipOp(display.Viewport, 0));
-                var sprites = run.Loop.Scenes.AllObjects()
-                    .Where(o => o.IsActiveInHierarchy)
-                    .SelectMany(o => o.GetComponents<SpriteRenderer>())
-                    .Where(s => s.Enabled)
-                    .Select((s, i) => (s, i))
-                    .OrderBy(p => p.s.SortingOrder).ThenBy(p => p.i);
-                foreach (var (s, _) in sprites) s.Emit(list, camera, display);
+                var sprites = new List<SpriteRenderer>();
+                foreach (var o in run.Loop.Scenes.ActiveObjects())
+                    foreach (var c in o.Components)
+                        if (c is SpriteRenderer { Enabled: true, IsDestroyed: false } s) sprites.Add(s);
+                // A stable sort: renderers of one order keep the order of the hierarchy.
+                foreach (var (s, _) in sprites.Select((s, i) => (s, i)).OrderBy(p => p.s.SortingOrder).ThenBy(p => p.i)) s.Emit(list, camera, display);
                 list.Add(new UnclipOp());
             }
             foreach (var canvas in Canvas.InDrawOrder(run)) Visit(canvas.Object, list, display, layout, CanvasGroup.AlphaAbove(canvas.Object));
@@ -104,7 +137,8 @@ public sealed class Renderer
 
     static void Visit(SceneObject o, DrawList list, Display display, LayoutEngine layout, float alpha)
     {
-        if (!o.IsActiveInHierarchy) return;
+        // Canvases come from a walk of active branches, and children are visited only under a visible parent.
+        if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.GetComponent<CanvasGroup>() is { Enabled: true } group)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0.001f) return;

@@ -72,6 +72,9 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>Starts decoding on a worker thread, at the detail asked for by <see cref="Want"/> so far.</summary>
+    public Task StartDecoding() => PreloadAsync(_wanted > 0 ? _wanted : 1);
+
     public SKImage Image
     {
         get

@@ -11,9 +11,16 @@ public sealed class Camera : Component
     public int Depth { get; set; }
 
     /// <summary>The first live camera of the run, the one that draws the world.</summary>
-    public static Camera? Main =>
-        Run.Current.Loop.Scenes.AllObjects().Select(o => o.GetComponent<Camera>()).OfType<Camera>()
-            .Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).FirstOrDefault();
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? main = null;
+            foreach (var o in Run.Current.Loop.Scenes.ActiveObjects())
+                if (o.GetComponent<Camera>() is { Enabled: true } camera && (main is null || camera.Depth < main.Depth)) main = camera;
+            return main;
+        }
+    }
 
     /// <summary>Half the width the camera sees, in world units, on the current display.</summary>
     public float HalfWidth => OrthographicSize * Screen.Current.Viewport.Width / Screen.Current.Viewport.Height;

@@ -60,12 +60,12 @@ public sealed class FrameLoop
         while (_physicsDebt >= GameTime.PhysicsStep && steps++ < MaxPhysicsStepsPerFrame)
         {
             _physicsDebt -= GameTime.PhysicsStep;
-            Lifecycle.ForEachLive(static c => Guard.Run(c.OnPhysicsStep, $"{c}.OnPhysicsStep"));
+            Lifecycle.ForEachLive(static c => Guard.Run(c, static c => c.OnPhysicsStep(), "OnPhysicsStep"));
         }
         // A long pause must not be paid back in a burst of steps.
         if (steps > MaxPhysicsStepsPerFrame) _physicsDebt = 0;
 
-        Lifecycle.ForEachLive(static c => Guard.Run(c.OnFrame, $"{c}.OnFrame"));
+        Lifecycle.ForEachLive(static c => Guard.Run(c, static c => c.OnFrame(), "OnFrame"));
         Routines.Tick(endOfFrame: false);
         Tweens.Tick();
         Routines.Tick(endOfFrame: true);
@@ -91,7 +91,7 @@ public sealed class FrameLoop
     internal void Shutdown()
     {
         foreach (var c in Lifecycle.Live.ToArray())
-            if (c.EnabledCalled) Guard.Run(c.OnQuit, $"{c}.OnQuit");
+            if (c.EnabledCalled) Guard.Run(c, static c => c.OnQuit(), "OnQuit");
         Scenes.UnloadAll();
         Guard.Run(FrameEnded, "frame end");
     }

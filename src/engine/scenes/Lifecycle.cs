@@ -25,7 +25,7 @@ internal sealed class Lifecycle
             {
                 if (c.Created || c.IsDestroyed || !o.IsActiveInHierarchy) continue;
                 c.Created = true;
-                Guard.Run(c.OnCreate, $"{c}.OnCreate");
+                Guard.Run(c, static c => c.OnCreate(), "OnCreate");
             }
         foreach (var o in objects)
             foreach (var c in only is not null ? [only] : o.Components.ToArray())
@@ -45,7 +45,7 @@ internal sealed class Lifecycle
         if (shouldRun && !c.Created)
         {
             c.Created = true;
-            Guard.Run(c.OnCreate, $"{c}.OnCreate");
+            Guard.Run(c, static c => c.OnCreate(), "OnCreate");
             shouldRun = c.IsActiveAndEnabled;
         }
         if (shouldRun == c.EnabledCalled) return;
@@ -53,7 +53,7 @@ internal sealed class Lifecycle
         {
             c.EnabledCalled = true;
             if (!c.InLive) { c.InLive = true; _live.Add(c); }
-            Guard.Run(c.OnEnable, $"{c}.OnEnable");
+            Guard.Run(c, static c => c.OnEnable(), "OnEnable");
             if (!c.Started) _toStart.Add(c);
         }
         else Disable(c);
@@ -64,7 +64,7 @@ internal sealed class Lifecycle
         c.EnabledCalled = false;
         _liveDirty = true;
         c.Object.Run.Loop.Routines.StopAll(c);
-        Guard.Run(c.OnDisable, $"{c}.OnDisable");
+        Guard.Run(c, static c => c.OnDisable(), "OnDisable");
     }
 
     static IEnumerable<SceneObject> ActiveTree(SceneObject root)
@@ -87,7 +87,7 @@ internal sealed class Lifecycle
         {
             if (c.Started || !c.EnabledCalled) continue;
             c.Started = true;
-            Guard.Run(c.OnStart, $"{c}.OnStart");
+            Guard.Run(c, static c => c.OnStart(), "OnStart");
         }
     }
 
@@ -139,7 +139,7 @@ internal sealed class Lifecycle
         {
             foreach (var c in o.Components.ToArray())
             {
-                if (c.Created) Guard.Run(c.OnDestroy, $"{c}.OnDestroy");
+                if (c.Created) Guard.Run(c, static c => c.OnDestroy(), "OnDestroy");
                 c.IsDestroyed = true;
                 root.Run.Loop.Routines.StopAll(c);
             }
@@ -154,7 +154,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.EnabledCalled) Disable(c);
-        if (c.Created) Guard.Run(c.OnDestroy, $"{c}.OnDestroy");
+        if (c.Created) Guard.Run(c, static c => c.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         c.Object.RemoveComponent(c);
         _liveDirty = true;

@@ -42,7 +42,17 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
     }
 
-    public IEnumerable<SceneObject> AllObjects() => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var all = new List<SceneObject>();
+        AddObjects(all, activeOnly: false);
+        return all;
+    }
+
+    internal void AddObjects(List<SceneObject> into, bool activeOnly)
+    {
+        foreach (var root in _roots) root.AddTree(into, activeOnly);
+    }
 
     public override string ToString() => Name;
 }

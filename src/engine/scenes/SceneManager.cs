@@ -125,8 +125,10 @@ public sealed class SceneSet
                 load.Complete(LoadStatus.Failed);
                 continue;
             }
+            var built = false;
             if (load.Scene is null)
             {
+                built = true;
                 try
                 {
                     var scene = new Scene(load.Key, _buildOrder.IndexOf(load.Key));
@@ -143,7 +145,8 @@ public sealed class SceneSet
                 }
             }
             load.Progress = 0.9f;
-            if (!load.AllowActivation) continue;
+            // A scene is built in one frame and woken in the next, so that no frame carries both.
+            if (built || !load.AllowActivation) continue;
             _pending.Remove(load);
             Activate(load.Scene, load.Mode);
             load.Complete(LoadStatus.Succeeded);
@@ -222,7 +225,25 @@ public sealed class SceneSet
     }
 
     /// <summary>Every object of every loaded scene, kept ones first.</summary>
-    public IEnumerable<SceneObject> AllObjects() => _loaded.ToArray().SelectMany(s => s.AllObjects());
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var all = new List<SceneObject>();
+        AddObjects(all, activeOnly: false);
+        return all;
+    }
+
+    /// <summary>The objects active in the hierarchy, in the order of <see cref="AllObjects"/>.</summary>
+    internal List<SceneObject> ActiveObjects()
+    {
+        var active = new List<SceneObject>();
+        AddObjects(active, activeOnly: true);
+        return active;
+    }
+
+    void AddObjects(List<SceneObject> into, bool activeOnly)
+    {
+        foreach (var scene in _loaded) scene.AddObjects(into, activeOnly);
+    }
 }
 
 /// <summary>The scenes of the current run.</summary>

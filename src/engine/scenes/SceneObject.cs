@@ -163,6 +163,15 @@ public sealed class SceneObject
                 yield return o;
     }
 
+    /// <summary>Adds this object and its descendants, depth first; with <paramref name="activeOnly"/>, only those active in the hierarchy.</summary>
+    /// <remarks>Called on a root, or on an object whose parents are known to be active.</remarks>
+    internal void AddTree(List<SceneObject> into, bool activeOnly)
+    {
+        if (activeOnly && (!_activeSelf || IsDestroyed)) return;
+        into.Add(this);
+        foreach (var child in _children) child.AddTree(into, activeOnly);
+    }
+
     /// <summary>Finds a descendant by a path of names, as "Panel/Title".</summary>
     public SceneObject? Find(string path)
     {

@@ -9,15 +9,27 @@ public sealed class Canvas : Component
     public static IEnumerable<Canvas> InDrawOrderForTools(Run run) => InDrawOrder(run);
 
     /// <summary>Canvases in draw order, bottom first.</summary>
-    internal static IEnumerable<Canvas> InDrawOrder(Run run) =>
-        run.Loop.Scenes.AllObjects()
-            .Where(o => o.Parent is null || o.Parent.GetComponentInParent<Canvas>() is null)
-            .Select(o => o.GetComponent<Canvas>())
-            .OfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled)
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.SortOrder).ThenBy(p => p.i)
-            .Select(p => p.c);
+    /// <remarks>Only the outermost canvas of a branch counts: one inside another is drawn as part of it.</remarks>
+    internal static List<Canvas> InDrawOrder(Run run)
+    {
+        var canvases = new List<Canvas>();
+        foreach (var scene in run.Loop.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                AddOutermost(root, canvases);
+        // A stable sort: canvases of one order keep the order of the hierarchy.
+        return [.. canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c)];
+    }
+
+    static void AddOutermost(SceneObject o, List<Canvas> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.GetComponent<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled) into.Add(canvas);
+            return;
+        }
+        foreach (var child in o.Children) AddOutermost(child, into);
+    }
 }
 
 /// <summary>Fades and gates a whole subtree: its alpha multiplies, and it can stop taking input.</summary>

@@ -166,7 +166,7 @@ public sealed class PointerEvents(Run run)
         layout.BeginPass();
         try
         {
-            foreach (var canvas in Engine.Canvas.InDrawOrder(run).Reverse())
+            foreach (var canvas in Enumerable.Reverse(Engine.Canvas.InDrawOrder(run)))
                 if (HitIn(canvas.Object, p, layout) is { } hit) return hit;
             return null;
         }
