@@ -183,7 +183,17 @@ public static partial class DBProcessor
         var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
         var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
         Log.Info("Creating new player ");
-        await db.SetRawJsonAsync(UserPath(id), record.CreationJson());
+        try
+        {
+            await db.SetRawJsonAsync(UserPath(id), record.CreationJson());
+        }
+        catch (DatabaseException e)
+        {
+            // Without its first write there is no record to play on; the player may try again.
+            Log.Error($"The record of {id} could not be created: {e.Message}");
+            ReadFailed(startUp: true, "ProfileCreateFailed", null);
+            return;
+        }
         try
         {
             await stampWrite;
