@@ -148,10 +148,13 @@ public sealed class GDPRConsent : Component
 /// <summary>Registers for push notifications once the ad network has started.</summary>
 public sealed class MyOneSignal : Component
 {
+    // The id the push service knows the game by.
+    const string AppId = "5b96cfc5-978f-4cc8-9ebc-89688e48aa3b";
+
     public void Initialize()
     {
         if (Run.Current.Host.Services.Find<IPushNotifications>() is not { } push) return;
-        push.Start();
+        push.Start(AppId);
         _ = push.RequestPermissionAsync(fallbackToSettings: true);
     }
 }
