@@ -44,6 +44,8 @@ public sealed class WebApiScreenTests
         Assert.Null(Radoreva.OnlineDataManager.UserInfo);
         game.TapAt(game.Look().Control("OK")!.Rect.Center);
         Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew", TimeSpan.FromSeconds(30)));
+        // Start-up ran again, but one watcher of the connection is all there is.
+        Assert.Single(SceneObject.FindAll<UserDisconnectUI>(includeInactive: true));
     }
 
     [Fact]
