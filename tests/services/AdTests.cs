@@ -41,7 +41,7 @@ public sealed class AdTests
             return viewer == "panel broke" ? throw new InvalidOperationException("no panel") : Task.FromResult(viewer == "watched");
         });
 
-        ads.Start(AdType.RewardedVideo);
+        ads.Start("", AdType.RewardedVideo);
         Assert.False(ads.IsLoaded(AdType.RewardedVideo));
         _clock.Advance(TimeSpan.FromSeconds(2));
         await _loaded.Task;
@@ -63,7 +63,7 @@ public sealed class AdTests
     public async Task Without_a_panel_to_show_it_no_video_loads()
     {
         using var ads = Network(presenter: null);
-        ads.Start(AdType.RewardedVideo);
+        ads.Start("", AdType.RewardedVideo);
         _clock.Advance(TimeSpan.FromMinutes(1));
 
         Assert.False(ads.IsLoaded(AdType.RewardedVideo));

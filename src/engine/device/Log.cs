@@ -26,15 +26,6 @@ public sealed class MemoryLogSink : ILogSink
     public bool Contains(LogLevel level, string text) => _lines.Any(l => l.Level == level && l.Message.Contains(text, StringComparison.Ordinal));
 }
 
-/// <summary>Forwards to several sinks.</summary>
-public sealed class TeeLogSink(params ILogSink[] sinks) : ILogSink
-{
-    public void Write(LogLevel level, string message, Exception? error = null)
-    {
-        foreach (var sink in sinks) sink.Write(level, message, error);
-    }
-}
-
 /// <summary>The three-level log of the current run.</summary>
 public static class Log
 {

@@ -14,10 +14,11 @@ public static class WebApiScreens
         var status = Text("Status", "", 48, Theme.StoryFont, 400, Align.Center, Theme.Paper);
         status.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 120));
         var environment = new LoadingEnviroment { _textComponent = status.GetComponent<Label>() };
-        var root = Layer("Web Loader").With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), Title(), status, MessageBox());
+        var root = Layer("Web Loader").With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), Title(), status);
         root.Add(environment);
         root.Add(new GameDataLoader { _enviroment = environment });
         scene.Add(root);
+        scene.Add(MessageBox());
     }
 
     public static void Home(Scene scene)
@@ -51,7 +52,8 @@ public static class WebApiScreens
                 SettingRow("Sound Row", "Sound", sound),
                 SettingRow("Notices Row", "Notices", notices),
                 new SceneObject("Leave Row").With(new RowLayout { ChildAlignment = Align.Center, StretchCross = false }, new LayoutElement { PreferredHeight = Theme.Target }).With(menu));
-        scene.Add(Layer("Web Home").With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), Title(), sheet, MessageBox()));
+        scene.Add(Layer("Web Home").With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), Title(), sheet));
+        scene.Add(MessageBox());
     }
 
     // Every web scene has the transition it leaves by and the message service.
@@ -115,16 +117,19 @@ public static class WebApiScreens
         return body.With(on, knob);
     }
 
-    // The message box of the web screens: the text, and one button that carries on.
+    // The message box of the web screens: the text, and one button that carries on. It is a layer of its own,
+    // as the first one is kept across scenes, and whatever it hangs under would be kept with it.
     static SceneObject MessageBox()
     {
+        // Over the screens, under the scene transition and the modal windows.
+        const int MessageOrder = 600;
         var text = new SceneObject("Message").With(new Label { Font = Theme.ControlFont, FontSize = 42, Alignment = Align.Center, Color = Theme.Paper, LineSpacing = 1.25f }, new LayoutElement { PreferredWidth = 760 }, new ContentFit());
         var ok = PrimaryButton("Message OK", "ОК", 520);
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(880, 400)))
             .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 32, ChildAlignment = Align.Top, StretchCross = false }.Padding(60), new ContentFit { Vertical = true })
             .With(text, ok);
         var box = Stretch("Message Box").With(new CanvasGroup()).With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), card);
-        var holder = new SceneObject("MessageListener").Configure(o => o.Transform.Fill()).With(box);
+        var holder = Layer("MessageListener", sortOrder: MessageOrder).With(box);
         var listener = holder.Add(new MessageListener { _messageBox = box, _textComponent = text.GetComponent<Label>() });
         ok.GetComponent<Button>()!.OnClick.AddListener(() =>
         {

@@ -14,8 +14,8 @@ public interface IAdNetwork
     event Action RewardedVideoExpired;
     event Action RewardedVideoClicked;
 
-    /// <summary>Starts the network for these kinds of ad; <see cref="Initialized"/> follows.</summary>
-    void Start(AdType types);
+    /// <summary>Starts the network under the game's application key for these kinds of ad; <see cref="Initialized"/> follows.</summary>
+    void Start(string appKey, AdType types);
 
     bool IsLoaded(AdType type);
 

@@ -3,7 +3,8 @@ namespace Quorlin.Services.Ads;
 /// <summary>The ad network's consent manager: whether the player must be asked before ads are personalised.</summary>
 public interface IConsentManager
 {
-    Task<ConsentAnswer> RequestConsentInfoUpdateAsync(CancellationToken cancel = default);
+    /// <summary>Asks, under the ad network's application key, whether consent information has to be updated.</summary>
+    Task<ConsentAnswer> RequestConsentInfoUpdateAsync(string appKey, CancellationToken cancel = default);
 }
 
 /// <summary>The consent manager's answer; a failure carries the reason.</summary>
@@ -17,6 +18,6 @@ public readonly record struct ConsentAnswer(bool Updated, string FailureReason =
 /// <summary>Consent for the placeholder videos, which collect nothing: answered at once, nothing to ask.</summary>
 public sealed class LocalConsent : IConsentManager
 {
-    public Task<ConsentAnswer> RequestConsentInfoUpdateAsync(CancellationToken cancel = default) =>
+    public Task<ConsentAnswer> RequestConsentInfoUpdateAsync(string appKey, CancellationToken cancel = default) =>
         cancel.IsCancellationRequested ? Task.FromCanceled<ConsentAnswer>(cancel) : Task.FromResult(ConsentAnswer.Success());
 }

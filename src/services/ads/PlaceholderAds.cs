@@ -46,7 +46,8 @@ public sealed class PlaceholderAds : IAdNetwork, IDisposable
     public event Action? RewardedVideoExpired { add { } remove { } }
     public event Action? RewardedVideoClicked { add { } remove { } }
 
-    public void Start(AdType types)
+    // The placeholder answers any key; a key is a setting and never goes to the log.
+    public void Start(string appKey, AdType types)
     {
         _log.Write(LogLevel.Info, $"Ad network started for {types}, with placeholder videos");
         Raise(() => Initialized?.Invoke(), nameof(Initialized));

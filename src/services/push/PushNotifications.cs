@@ -5,7 +5,8 @@ namespace Quorlin.Services.Push;
 /// <summary>Registration for push notifications.</summary>
 public interface IPushNotifications
 {
-    void Start();
+    /// <summary>Registers the game, known to the push service by its application id.</summary>
+    void Start(string appId);
 
     /// <summary>Asks the player to allow notifications; when refused before, may send them to the system settings.</summary>
     Task<bool> RequestPermissionAsync(bool fallbackToSettings, CancellationToken cancel = default);
@@ -16,7 +17,7 @@ public sealed class LoggedPushNotifications(ILogSink? log = null) : IPushNotific
 {
     readonly ILogSink _log = log ?? new RunLogSink();
 
-    public void Start() => _log.Write(LogLevel.Info, "Push notifications started; this platform delivers none");
+    public void Start(string appId) => _log.Write(LogLevel.Info, "Push notifications started; this platform delivers none");
 
     public Task<bool> RequestPermissionAsync(bool fallbackToSettings, CancellationToken cancel = default)
     {

@@ -1,6 +1,7 @@
 using Brisato.UI.Modal;
 using Microsoft.Data.Sqlite;
 using Quorlin.Engine;
+using Quorlin.Playtest;
 using Quorlin.Services.Database;
 
 namespace Quorlin.Game.Tests.Profile;
@@ -33,5 +34,32 @@ public sealed class SaveFailureTests
         game.Quit();
         Assert.Equal("6", game.Stored("coins"));
         Assert.Equal("2", game.Stored("energy"));
+    }
+
+    [Fact]
+    public void A_new_record_that_cannot_be_written_is_told_and_made_on_retry()
+    {
+        var full = true;
+        using var game = new GameDriver
+        {
+            WrapDatabase = db =>
+            {
+                ((SqliteRealtimeDatabase)db).StatementRan = command =>
+                {
+                    if (full && command.CommandText.StartsWith("INSERT", StringComparison.Ordinal)) throw new SqliteException("database or disk is full", 13);
+                };
+                return db;
+            },
+        };
+        game.Start();
+        Assert.True(game.Until(() => game.Look().Shows("could not be made"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.True(game.Log.Contains(LogLevel.Error, "could not be created"));
+        Assert.Equal("loader", SceneManager.ActiveScene?.Name);
+
+        full = false;
+        game.TapAt(game.Look().Control("Retry")!.Rect.Center);
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        game.Quit();
+        Assert.Equal("50", game.Stored("coins"));
     }
 }

@@ -25,6 +25,9 @@ public sealed class WebApiScreenTests
         // Half an hour since the last video: an hour and a half to wait, counting down.
         Assert.True(game.Until(() => game.Look().Shows("01:29:"), TimeSpan.FromSeconds(5)));
         Assert.Contains(server.Requests, r => r == "/quorlin/api/user/read/one.php?uid=10000000001");
+        // Only the message box outlives the loader's scene; its greeting goes with it.
+        Assert.Null(SceneObject.FindByName("Web Loader", includeInactive: true));
+        Assert.Single(SceneObject.FindAll<MessageListener>(includeInactive: true));
     }
 
     [Theory]
@@ -41,6 +44,8 @@ public sealed class WebApiScreenTests
         Assert.Null(Radoreva.OnlineDataManager.UserInfo);
         game.TapAt(game.Look().Control("OK")!.Rect.Center);
         Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew", TimeSpan.FromSeconds(30)));
+        // Start-up ran again, but one watcher of the connection is all there is.
+        Assert.Single(SceneObject.FindAll<UserDisconnectUI>(includeInactive: true));
     }
 
     [Fact]

@@ -183,7 +183,17 @@ public static partial class DBProcessor
         var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
         var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
         Log.Info("Creating new player ");
-        await db.SetRawJsonAsync(UserPath(id), record.CreationJson());
+        try
+        {
+            await db.SetRawJsonAsync(UserPath(id), record.CreationJson());
+        }
+        catch (DatabaseException e)
+        {
+            // Without its first write there is no record to play on; the player may try again.
+            Log.Error($"The record of {id} could not be created: {e.Message}");
+            ReadFailed(startUp: true, "ProfileCreateFailed", null);
+            return;
+        }
         try
         {
             await stampWrite;
@@ -332,4 +342,44 @@ public static partial class DBProcessor
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Client Time {0} Date time {1} Offset {2}", device, server, offset));
         return (server, offset);
     }
+
+    public static void UpdateCoins() =>
+        _ = ReadThen(UserPath(S.userID) + "/coins", s =>
+        {
+            Log.Info("coins update " + s.GetRawJsonValue());
+            if (int.TryParse(s.GetRawJsonValue(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins)) Player.Instance.Coins = coins;
+        }, () => Log.Info("UpdateCoinsFail"));
+
+    public static void UpdateEnergy() =>
+        _ = ReadThen(UserPath(S.userID) + "/energy", s =>
+        {
+            if (s.Value is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<int>(out var energy)) Player.Instance.Energy = energy;
+        }, () => { });
+
+    public static async Task<string?> GetUserDataString(string path)
+    {
+        var snapshot = await Db.GetAsync(UserPath(S.userID) + "/" + path);
+        return snapshot.Value?.ToString();
+    }
+
+    static async Task ReadThen(string path, Action<DataSnapshot> then, Action failed)
+    {
+        DataSnapshot snapshot;
+        try
+        {
+            snapshot = await Db.GetAsync(path);
+        }
+        catch (DatabaseException)
+        {
+            failed();
+            return;
+        }
+        then(snapshot);
+    }
+
+    static void Coins_ValueChanged(DatabaseError error) => Log.Error(error.Message);
+
+    static void Energy_ValueChanged(DatabaseError error) => Log.Error(error.Message);
+
+    static void LoadLoaderScene() => SceneManager.LoadScene(0);
 }

@@ -3,10 +3,13 @@ using Quorlin.Engine;
 /// <summary>Retries a lost database connection at once and then every 15 seconds, up to the limit; the player sees nothing.</summary>
 public sealed class UserDisconnectUI : Component
 {
+    static readonly RunLocal<UserDisconnectUI?> s_instance = new();
+
     protected override void OnStart()
     {
+        // One for the whole run: a second, from the start-up scene opened again, would retry every drop twice.
+        if (!KeptSingleton.Claim(s_instance, this)) return;
         Time.TargetFrameRate = 60;
-        SceneObject.KeepAcrossScenes(Object);
         DBProcessor.OnUserConnectionChange += UserConnectionChanged;
         DBProcessor.OnReconnectFailed += OnReconnectFailed;
         DBProcessor.OnReconnectSucceded += OnReconnectSucceded;

@@ -121,12 +121,12 @@ public sealed class GDPRConsent : Component
         if (consentManager is { } consent) _ = RequestConsent(consent);
         if (services.Find<IAdNetwork>() is not { } ads) return;
         ads.Initialized += () => MainThread.Post(OnInitializationFinished);
-        ads.Start(RewardedMask);
+        ads.Start(appKey, RewardedMask);
     }
 
     async Task RequestConsent(IConsentManager consent)
     {
-        var answer = await consent.RequestConsentInfoUpdateAsync();
+        var answer = await consent.RequestConsentInfoUpdateAsync(appKey);
         if (!answer.Updated) Log.Info("onFailedToUpdateConsentInfo Reason: " + answer.FailureReason);
     }
 
@@ -142,16 +142,19 @@ public sealed class GDPRConsent : Component
         if (consentForm is null) Log.Info("showForm - false");
     }
 
-    public void OnConsentFormClosed() => Run.Current.Host.Services.Find<IAdNetwork>()?.Start(RewardedMask);
+    public void OnConsentFormClosed() => Run.Current.Host.Services.Find<IAdNetwork>()?.Start(appKey, RewardedMask);
 }
 
 /// <summary>Registers for push notifications once the ad network has started.</summary>
 public sealed class MyOneSignal : Component
 {
+    // The id the push service knows the game by.
+    const string AppId = "5b96cfc5-978f-4cc8-9ebc-89688e48aa3b";
+
     public void Initialize()
     {
         if (Run.Current.Host.Services.Find<IPushNotifications>() is not { } push) return;
-        push.Start();
+        push.Start(AppId);
         _ = push.RequestPermissionAsync(fallbackToSettings: true);
     }
 }
