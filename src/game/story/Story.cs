@@ -158,7 +158,10 @@ public sealed class Story : Component
     }
 
     /// <summary>Resumes the saved block at its saved command, after a quick fade to the saved view.</summary>
-    public void LoadStory()
+    public void LoadStory() => LoadStory(fadeOut: true);
+
+    /// <summary>Resumes the saved story; without <paramref name="fadeOut"/> the screen starts covered and the saved view fades in.</summary>
+    public void LoadStory(bool fadeOut)
     {
         var flowchart = SceneObject.FindByName(FlowchartName)?.GetComponent<IResumableFlowchart>();
         var data = Data;
@@ -168,7 +171,7 @@ public sealed class Story : Component
         // The portraits lean the camera from the saved view, as they did before the player left.
         if (Tavrin.ViewPortraits.Current is { } stage) stage.ActiveView = FindView(data.viewID)?.GetComponent<Tavrin.View>();
         if (FindView(data.viewID) is { } view && SceneObject.FindFirst<IViewFader>() is { } fader)
-            fader.FadeToView(view, ResumeFade, fadeOut: true, Ease.InOutQuad, delegate { });
+            fader.FadeToView(view, ResumeFade, fadeOut, Ease.InOutQuad, delegate { });
         if (flowchart is null)
         {
             Log.Warning($"No flowchart on \"{FlowchartName}\" to resume block \"{data.savedBlock}\" of story {storyID}");

@@ -130,7 +130,8 @@ public sealed class StartOrLoad : Command
         Log.Info("Saved block " + data.savedBlock);
         // Shown before the block starts, so that a first command which hides the bar keeps it hidden.
         UIOverlay.Show();
-        global::Story.Instance.LoadStory();
+        // The player arrives from the loading screen: the episode opens straight on its saved view.
+        global::Story.Instance.LoadStory(fadeOut: false);
         flowchart.SetBooleanVariable(StatusScenes, false);
     }
 
