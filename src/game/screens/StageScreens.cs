@@ -54,9 +54,20 @@ public static class StageScreens
             camera,
             new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }),
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
-            dialogs, menu, carousel, item, notices, LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build(),
+            dialogs, menu, carousel, item, notices, TapHint(), LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build(),
             new SceneObject("Sound").With(new SetAudioVolume()))
             .Configure(stage => { if (DebugScreens.Enabled) stage.With(DebugScreens.Story()); });
+    }
+
+    // A quiet line at the foot of the screen, shown after a while without a touch and while the story waits for one.
+    static SceneObject TapHint()
+    {
+        var line = Phrase("Hint", "TapToGoOn", 34, color: Theme.Paper.WithAlpha(0.75f));
+        line.Transform.At(new Vector2(0.5f, 1), new Vector2(1080 - 2 * Theme.Margin, 60), new Vector2(0, -Theme.Margin));
+        line.SetActive(false);
+        var root = Layer("Tap Hint", sortOrder: 103).With(new CanvasGroup { BlocksRaycasts = false });
+        root.Transform.Fill();
+        return root.With(new SceneObject("Hint Holder").With(new WaitUntilMouseClick()).Configure(o => o.Transform.Fill()).With(line));
     }
 
     // The bar over the story: home and the glossary on the left, the settings on the right; the rest arrive with their screens.

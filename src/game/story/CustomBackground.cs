@@ -43,3 +43,13 @@ public sealed class CustomBackground : Component
         }
     }
 }
+
+/// <summary>Shows every custom background of the scene again, after the variable it follows changed.</summary>
+public sealed class SetCustomBackgroundCommand : Tavrin.Command
+{
+    public override void OnEnter()
+    {
+        CustomBackground.RefreshAll();
+        Continue();
+    }
+}

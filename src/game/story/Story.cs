@@ -158,7 +158,10 @@ public sealed class Story : Component
     }
 
     /// <summary>Resumes the saved block at its saved command, after a quick fade to the saved view.</summary>
-    public void LoadStory()
+    public void LoadStory() => LoadStory(fadeOut: true);
+
+    /// <summary>Resumes the saved story; without <paramref name="fadeOut"/> the screen starts covered and the saved view fades in.</summary>
+    public void LoadStory(bool fadeOut)
     {
         var flowchart = SceneObject.FindByName(FlowchartName)?.GetComponent<IResumableFlowchart>();
         var data = Data;
@@ -166,9 +169,10 @@ public sealed class Story : Component
         SceneObject.FindByName(GameStartName)?.SetActive(false);
         Tavrin.SceneryResume.Restore(data);
         // The portraits lean the camera from the saved view, as they did before the player left.
-        if (Tavrin.ViewPortraits.Current is { } stage) stage.ActiveView = FindView(data.viewID)?.GetComponent<Tavrin.View>();
-        if (FindView(data.viewID) is { } view && SceneObject.FindFirst<IViewFader>() is { } fader)
-            fader.FadeToView(view, ResumeFade, fadeOut: true, Ease.InOutQuad, delegate { });
+        var view = Tavrin.View.Find(data.viewID);
+        if (Tavrin.ViewPortraits.Current is { } stage) stage.ActiveView = view?.GetComponent<Tavrin.View>();
+        if (view is not null && SceneObject.FindFirst<IViewFader>() is { } fader)
+            fader.FadeToView(view, ResumeFade, fadeOut, Ease.InOutQuad, delegate { });
         if (flowchart is null)
         {
             Log.Warning($"No flowchart on \"{FlowchartName}\" to resume block \"{data.savedBlock}\" of story {storyID}");
@@ -176,14 +180,5 @@ public sealed class Story : Component
         }
         if (!flowchart.ExecuteBlock(data.savedBlock, data.savedCommand, delegate { }))
             Log.Warning($"The flowchart has no block \"{data.savedBlock}\" to resume story {storyID}");
-    }
-
-    // Views are saved as "<parent>.<view>"; a name without a dot is taken as the view object itself.
-    static SceneObject? FindView(string? viewID)
-    {
-        if (string.IsNullOrEmpty(viewID)) return null;
-        var dot = viewID.IndexOf('.');
-        if (dot > 0 && SceneObject.FindByName(viewID[..dot])?.FindDescendant(viewID[(dot + 1)..]) is { } child) return child;
-        return SceneObject.FindByName(viewID);
     }
 }

@@ -144,6 +144,25 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void A_fade_without_fade_out_covers_the_screen_at_once_and_opens_on_the_view()
+    {
+        using var game = StoryFixture.Start();
+        var stage = Open(game);
+        stage.Backgrounds.SetBackgroung("Harbour");
+        var episode = Episode.Build();
+        var block = episode.Block("Cut");
+        episode.Add(block, new FadeToView { targetView = stage.Backgrounds.NPC, duration = 0.2f, fadeOut = false });
+        episode.Line(block, "Cut to the pier");
+        episode.Flowchart.ExecuteBlock("Cut");
+
+        game.Frames(2);
+        Assert.Equal(-3, stage.Camera.Transform.WorldPosition.X, 3);
+        Assert.True(SceneObject.FindFirst<ScreenFade>()!.IsCovering);
+        Assert.True(game.Until(() => episode.Transcript.Count == 1, TimeSpan.FromSeconds(0.5)));
+        Assert.False(SceneObject.FindFirst<ScreenFade>()!.IsCovering);
+    }
+
+    [Fact]
     public void Switching_music_stops_the_previous_one_and_the_ambience_can_be_stopped()
     {
         using var game = StoryFixture.Start();

@@ -61,4 +61,19 @@ public sealed class StageScreenTests
         if (Environment.GetEnvironmentVariable("QUORLIN_SHOTS") is { Length: > 0 } folder)
             File.WriteAllBytes(Path.Combine(folder, $"stage-{language}.png"), game.Shot());
     }
+
+    [Fact]
+    public void The_stage_hints_at_a_tap_after_ten_quiet_seconds_and_drops_the_hint_at_the_next_touch()
+    {
+        using var game = Open("English");
+        Localization.Table.Set("TapToGoOn", "Tap to go on", "Коснитесь, чтобы продолжить");
+        Assert.False(game.Look().Shows("Tap to go on"));
+        // Frame by frame, as a player sits: a longer wait would jump the clock past the frames.
+        game.Wait(TimeSpan.FromSeconds(5));
+        game.Wait(TimeSpan.FromSeconds(6));
+        Assert.True(game.Look().Shows("Tap to go on"), game.Look().ToString());
+        game.TapAt(new System.Numerics.Vector2(540, 300));
+        game.Wait(TimeSpan.FromSeconds(0.1));
+        Assert.False(game.Look().Shows("Tap to go on"));
+    }
 }

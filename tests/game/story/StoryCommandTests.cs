@@ -57,7 +57,8 @@ public sealed class StoryCommandTests
         Episode.Ready(game);
         var episode = Episode.Build();
         var block = episode.Block("Start");
-        episode.Add(block, new GetItemCommand { ItemAsset = new ItemAsset { textDescription = "A brass key" } });
+        Localization.Table.Set("BrassKey", "A brass key", "Латунный ключ");
+        episode.Add(block, new GetItemCommand { ItemAsset = new ItemAsset { textDescription = "BrassKey" } });
         episode.Line(block, "The door opens.");
         episode.Add(block, new GetItemCommand());
         episode.Line(block, "Nothing else.");

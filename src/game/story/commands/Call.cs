@@ -73,7 +73,9 @@ public class Call : Command
 /// <summary>A call that also records its target as a branch the player took in this episode.</summary>
 public sealed class CallForks : Call
 {
-    protected override void OnCalling(Block target) => Player.GetPurchasedItems(Story.Instance.storyID).AddFork(target.BlockName);
+    // The fork belongs to the story of the scene's database, as the menu's forks do.
+    protected override void OnCalling(Block target) =>
+        Player.GetPurchasedItems(Story.GetStoryDB()?.storyID ?? Story.Instance.storyID).AddFork(target.BlockName);
 
     public override Color GetButtonColor() => new(0.92156863f, 0.7490196f, 0.8509804f, 1);
 }

@@ -50,17 +50,3 @@ public sealed class CheckChoiceObject : Command
         Continue();
     }
 }
-
-/// <summary>Shows every custom background of the scene again, after the variable it follows changed.</summary>
-public sealed class SetCustomBackgroundCommand : Command
-{
-    public override void OnEnter()
-    {
-        foreach (var background in SceneObject.FindAll<CustomBackground>())
-        {
-            Log.Info("SetBackground");
-            background.SetBackground();
-        }
-        Continue();
-    }
-}

@@ -49,7 +49,8 @@ public sealed class GetItemUI : Component, IUIElement
     public void SetItemSprite(Sprite? itemSprite, string tooltip, string bText)
     {
         panelGO?.SetActive(true);
-        if (text is not null) text.Text = string.IsNullOrEmpty(tooltip) ? "" : Localization.GetOrKey(tooltip);
+        // An item is described by its phrase; a key without one leaves the panel without text rather than show the key.
+        if (text is not null) text.Text = !string.IsNullOrEmpty(tooltip) && Localization.TryGet(tooltip, out var description) ? description : "";
         if (buttonText is not null) buttonText.Text = Localization.GetOrKey(string.IsNullOrEmpty(bText) ? "Get" : bText);
         if (item is not null)
         {

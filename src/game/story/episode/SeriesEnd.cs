@@ -30,8 +30,9 @@ public sealed class SeriesEnd : Command
         foreach (var alias in global::Story.GetStoryDB()?.GetAliases() ?? [])
         {
             var name = alias.assetID ?? "";
-            var value = data.variables.FirstOrDefault(v => v.name == name)?.value ?? "0";
-            infos.Add(name + " : " + value);
+            var saved = data.variables.FirstOrDefault(v => v.name == name);
+            var value = saved?.value ?? "0";
+            infos.Add(saved is null ? name + " : 0" : " " + name + " : " + value);
             variableInfos.Add(new VariableInfo { description = name, stat = value, icon = alias.sprite });
         }
         record.SetVariables(data.variables);

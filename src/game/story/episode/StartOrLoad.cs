@@ -46,6 +46,7 @@ public sealed class StartOrLoad : Command
     public static void TakeHearts()
     {
         var cost = CoverSave.Coint;
+        Log.Info("CoverSave.Coint =" + cost);
         CoverSave.Coint = 0;
         if (cost == 0) return;
         Player.Instance.Energy -= cost;
@@ -69,7 +70,7 @@ public sealed class StartOrLoad : Command
                     flowchart.SetBooleanVariable(name, flag);
                     break;
                 default:
-                    Log.Warning($"Saved variable \"{name}\" ({v.type}) has value \"{v.value}\" that cannot be restored; it is skipped");
+                    Log.Warning($"error at {name}: saved as {v.type} \"{v.value}\", which cannot be restored; it is skipped");
                     break;
             }
         }
@@ -104,8 +105,12 @@ public sealed class StartOrLoad : Command
             _introShown = true;
             startObject.SetActive(true);
         }
-        else if (flowchart.FindBlock(StartBlock) is { } block) flowchart.ExecuteBlock(block, 0, null);
-        else Log.Error($"{GetLocationIdentifier()}: no start block \"{StartBlock}\"; add it or fix the name");
+        else
+        {
+            UIOverlay.Show();
+            if (flowchart.FindBlock(StartBlock) is { } block) flowchart.ExecuteBlock(block, 0, null);
+            else Log.Error($"{GetLocationIdentifier()}: no start block \"{StartBlock}\"; add it or fix the name");
+        }
         flowchart.SetBooleanVariable(StatusScenes, true);
     }
 
@@ -123,7 +128,10 @@ public sealed class StartOrLoad : Command
     static void Resume(Flowchart flowchart, StoryData data)
     {
         Log.Info("Saved block " + data.savedBlock);
-        global::Story.Instance.LoadStory();
+        // Shown before the block starts, so that a first command which hides the bar keeps it hidden.
+        UIOverlay.Show();
+        // The player arrives from the loading screen: the episode opens straight on its saved view.
+        global::Story.Instance.LoadStory(fadeOut: false);
         flowchart.SetBooleanVariable(StatusScenes, false);
     }
 

@@ -38,11 +38,11 @@ public sealed class StoryCamera : Component, ICameraViews, IViewFader
             onComplete();
             return;
         }
-        fades.Fade(1, duration, () =>
+        // Without a fade out the screen is covered at once; either way the new view fades in from the cover.
+        fades.Fade(1, fadeOut ? duration : 0, () =>
         {
             Jump(view);
-            if (fadeOut) fades.Fade(0, duration, onComplete, ease);
-            else onComplete();
+            fades.Fade(0, duration, onComplete, ease);
         }, ease);
     }
 
