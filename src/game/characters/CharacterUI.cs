@@ -109,6 +109,7 @@ public sealed class CharacterUI : Component, IUIElement
         s_state.Value(true);
         foreach (var (slot, id) in currentChoices) Log.Info($"{slot} {id}");
         DressHero(tried: false);
+        Log.Info(currentChoices.GetValueOrDefault(EBodySlot.CLOTH).ToString(System.Globalization.CultureInfo.InvariantCulture));
         exitButton?.Object.SetActive(!isStartScreen);
     }
 
