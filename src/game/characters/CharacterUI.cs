@@ -11,8 +11,7 @@ public sealed class CharacterUI : Component, IUIElement
     static readonly RunLocal<Action<bool>> s_state = new(() => delegate { });
 
     // The face the preview wears: the hero dressing is not the hero acting.
-    // A story numbers its faces, and the first is the calm one.
-    const string PreviewEmotion = "1";
+    const string PreviewEmotion = LookSlots.CalmFace;
 
     public SceneObject? content;
     public SceneObject? ggWardrobe;
