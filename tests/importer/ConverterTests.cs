@@ -41,6 +41,7 @@ public sealed class ConverterTests
         Assert.Equal("Stories/T/GG/Clothes/9", cloth.choices[1].ChoiceSprite!.Key);
         Assert.Equal(2, db.roomAssets.Count);
         Assert.Same(db.roomAssets[1], rooms.choices![1].asset);
+        Assert.Equal([0, 1], db.roomAssets.Select(a => a.id));   // a bought room is kept by this number
     }
 
     [Fact]

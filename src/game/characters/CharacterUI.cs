@@ -11,8 +11,7 @@ public sealed class CharacterUI : Component, IUIElement
     static readonly RunLocal<Action<bool>> s_state = new(() => delegate { });
 
     // The face the preview wears: the hero dressing is not the hero acting.
-    // A story numbers its faces, and the first is the calm one.
-    const string PreviewEmotion = "1";
+    const string PreviewEmotion = LookSlots.CalmFace;
 
     public SceneObject? content;
     public SceneObject? ggWardrobe;
@@ -49,6 +48,8 @@ public sealed class CharacterUI : Component, IUIElement
     public Image? back;
     // Another character picked on the side panel is dressed instead of the hero until the hero's icon is picked again.
     readonly OtherCharacterDresser _others = new();
+    // The story's look when the choices were last taken from it or kept in it.
+    Dictionary<EBodySlot, int> _kept = [];
 
     public static CharacterUI? instance
     {
@@ -81,14 +82,8 @@ public sealed class CharacterUI : Component, IUIElement
     {
         instance = this;
         fwm = SceneObject.FindFirst<Flowchart>();
-        var look = Story.Instance.storyData ?? Story.GetStoryData();
-        currentChoices = new()
-        {
-            [EBodySlot.TYPE] = look.currentRace,
-            [EBodySlot.HAIR] = look.currentHair,
-            [EBodySlot.CLOTH] = look.currentCloth,
-            [EBodySlot.ACCESSORY] = look.currentJewelry,
-        };
+        currentChoices = StoryLook();
+        _kept = new(currentChoices);
         leftButton?.OnClick.AddListener(PrevChoice);
         rightButton?.OnClick.AddListener(NextChoice);
         submitButton?.OnClick.AddListener(Submit);
@@ -107,9 +102,35 @@ public sealed class CharacterUI : Component, IUIElement
         UICharacterButton.OnSlotChange += SwitchSlot;
         NPCWardrobeButton.NPCButtonClicked += Dress;
         s_state.Value(true);
+        FollowTheStory();
         foreach (var (slot, id) in currentChoices) Log.Info($"{slot} {id}");
         DressHero(tried: false);
+        Log.Info(currentChoices.GetValueOrDefault(EBodySlot.CLOTH).ToString(System.Globalization.CultureInfo.InvariantCulture));
         exitButton?.Object.SetActive(!isStartScreen);
+    }
+
+    static Dictionary<EBodySlot, int> StoryLook()
+    {
+        var look = Story.Instance.storyData ?? Story.GetStoryData();
+        return new()
+        {
+            [EBodySlot.TYPE] = look.currentRace,
+            [EBodySlot.HAIR] = look.currentHair,
+            [EBodySlot.CLOTH] = look.currentCloth,
+            [EBodySlot.ACCESSORY] = look.currentJewelry,
+        };
+    }
+
+    // Choices not yet submitted wait for the next showing, but an item the story has put on since, such as a cloth
+    // bought in a carousel, is the one on show: submitting the stale choice would take it off again.
+    void FollowTheStory()
+    {
+        foreach (var (slot, now) in StoryLook())
+        {
+            if (_kept.GetValueOrDefault(slot, now) == now) continue;
+            currentChoices[slot] = now;
+            _kept[slot] = now;
+        }
     }
 
     // Coming back from another character shows what the hero has on in the editor, not only what was last kept.
@@ -253,6 +274,7 @@ public sealed class CharacterUI : Component, IUIElement
         look.currentCloth = currentChoices[EBodySlot.CLOTH];
         look.currentHair = currentChoices[EBodySlot.HAIR];
         look.currentRace = currentChoices[EBodySlot.TYPE];
+        _kept = new(currentChoices);
         _others.Keep();
         s_onCharacterRedraw.Value(true);
         DBProcessor.SetPlayerData();

@@ -4,6 +4,9 @@ using TextLabel = Quorlin.Engine.Label;
 /// <summary>What the look editor in a story and the wardrobe scene do alike: step through a slot, name an item, show a layer.</summary>
 public static class LookSlots
 {
+    /// <summary>The face a still picture of a character wears: a story numbers its faces, and the first is the calm one.</summary>
+    public const string CalmFace = "1";
+
     /// <summary>The next or previous position of a slot's entries, wrapping at either end.</summary>
     public static int Step(int position, bool forward, int count)
     {

@@ -4,8 +4,7 @@ using Tavrin;
 /// <summary>Another character on the look editor: the cloth and haircut the player has unlocked for them, and what is tried on until Done keeps it.</summary>
 public sealed class OtherCharacterLook
 {
-    // The face the preview wears, as for the hero: the first face of a story is the calm one.
-    const string PreviewEmotion = "1";
+    const string PreviewEmotion = LookSlots.CalmFace;
 
     readonly CustomizableNPC _wardrobe;
     readonly NPCAvalibleItems _owned;

@@ -24,6 +24,8 @@ public static class ChoiceConverter
                 else unmatched.Add(choice);
             }
         }
+        // The lists made afresh above must number their items by position, as the player's record keeps them.
+        foreach (var list in new[] { storyDB.unusableAssets, storyDB.characterAssets, storyDB.roomAssets }) StoryDB.UpdateAssetIDs(list);
         storyDB.SaveChanges();
         return unmatched;
     }

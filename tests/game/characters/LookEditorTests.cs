@@ -54,6 +54,24 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void A_choice_waits_for_the_next_showing_but_what_the_story_put_on_since_is_the_one_on_show()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Story.GetStoryData().avalibleHair = [1];
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.HAIR);
+        editor.NextChoice();
+        editor.CloseWardrobe();
+        // A carousel dresses the hero in the coat while the editor is closed.
+        Story.GetStoryData().currentCloth = 0;
+        CharacterUI.OpenCharacterUI();
+        game.Frames(2);
+        editor.Submit();
+
+        Assert.Equal((1, 0), (Story.GetStoryData().currentHair, Story.GetStoryData().currentCloth));
+    }
+
+    [Fact]
     public void A_worn_item_the_lists_lack_stays_on_offer_and_unknown_numbers_are_left_out()
     {
         var (game, editor) = Open(db => db.defaultCloth = "0");

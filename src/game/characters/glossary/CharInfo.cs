@@ -41,8 +41,7 @@ public sealed class CharInfo
 /// <summary>A character's look for a still picture, taken from their own portrait drawer with a calm face.</summary>
 static class Looks
 {
-    // A story numbers its faces, and the first is the calm one.
-    const string Face = "1";
+    const string Face = LookSlots.CalmFace;
 
     public static CharacterElements Of(string id, Sprite? picture)
     {

@@ -12,8 +12,7 @@ public sealed class WardrobeUI : Component
     static readonly RunLocal<Action<EBodySlot, int>> s_slotChange = new(() => delegate { });
     static readonly RunLocal<Action<bool>> s_state = new(() => delegate { });
 
-    // A story numbers its faces, and the first is the calm one.
-    const string PreviewEmotion = "1";
+    const string PreviewEmotion = LookSlots.CalmFace;
 
     public LoadingScene? LoadingScene;
     public StoryData? storyData;
