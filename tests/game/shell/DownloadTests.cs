@@ -14,6 +14,8 @@ public sealed class DownloadTests : IDisposable
     readonly HttpListener _server = new();
     readonly string _address;
     bool _breakBundles;
+    // While set, bundles are held back, so that a download stays under way.
+    TaskCompletionSource? _holdBundles;
 
     public DownloadTests()
     {
@@ -59,6 +61,7 @@ public sealed class DownloadTests : IDisposable
             var bytes = await File.ReadAllBytesAsync(file);
             var bundle = file.EndsWith(".zip", StringComparison.Ordinal);
             if (bundle && _breakBundles) bytes = bytes[..(bytes.Length / 2)];
+            if (bundle && _holdBundles is { } hold) await hold.Task;
             context.Response.ContentLength64 = bytes.Length;
             // Bundles come in slices, so that the bar has something to show.
             for (var offset = 0; offset < bytes.Length; offset += 4096)
@@ -110,6 +113,20 @@ public sealed class DownloadTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.part", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void Clearing_the_downloads_while_one_arrives_says_they_were_not_removed()
+    {
+        using var game = Menu();
+        _holdBundles = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SceneObject.FindFirst<LoadingScene>()!.LoadScene("Faraway", "Faraway", 0);
+        Assert.True(game.Until(() => SceneObject.FindFirst<LoadingScreen>()?.eSceneState == ESceneState.DOWNLOADING, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        var clear = new ClearCache();
+        SceneManager.ActiveScene!.Add(new SceneObject("Clear Downloads").With(clear));
+        clear.Clear();
+        Assert.True(game.Until(() => game.Look().Shows("could not be removed"), TimeSpan.FromSeconds(5)), game.Look().ToString());
+        _holdBundles.SetResult();
+    }
+
     static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
@@ -126,6 +143,7 @@ public sealed class DownloadTests : IDisposable
 
     public void Dispose()
     {
+        _holdBundles?.TrySetResult();
         _server.Stop();
         _server.Close();
         try

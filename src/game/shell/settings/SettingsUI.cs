@@ -165,8 +165,9 @@ public sealed class ClearCache : Component
 {
     public void Clear()
     {
-        Run.Current.Host.Content?.ClearCache();
-        ModalManager.Show("Clear", [new("ОК")], back: true);
+        // A download under way, or a file that will not go, keeps what is downloaded; the player is told it stayed.
+        var cleared = Run.Current.Host.Content?.ClearCache() ?? true;
+        ModalManager.Show(cleared ? "Clear" : "ClearFailed", [new("ОК")], back: true);
     }
 }
 
