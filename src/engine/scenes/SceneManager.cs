@@ -103,6 +103,8 @@ public sealed class SceneSet
             return load;
         }
         load.Preparing = source.PrepareAsync(CancellationToken.None);
+        // Counted as the run's background work, so that a stepped clock waits for it as a real one would.
+        _run.Track(load.Preparing);
         _pending.Add(load);
         return load;
     }
