@@ -154,6 +154,7 @@ public sealed class Renderer
 
     static void Execute(SKCanvas canvas, DrawList list, Display display, Color letterbox, SpriteCache cache)
     {
+        cache.Sweep();
         canvas.Clear(Sk(letterbox));
         canvas.Save();
         canvas.ClipRect(Sk(display.Viewport));
@@ -226,8 +227,12 @@ public sealed class Renderer
         if (op.Type == ImageType.Sliced && sprite.Border != SKRect.Empty) DrawSliced(canvas, sprite, dest, op.BorderScale, paint);
         else
         {
-            var (image, src) = cache.Get(sprite, inner);
-            canvas.DrawImage(image, src, Sk(inner), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+            var (image, src, exact) = cache.Get(sprite, inner);
+            // A copy of the drawn size, upright and unmirrored, goes down on whole pixels: a plain copy, not a resampling.
+            var target = exact && op.Rotation == 0 && op.Dest.Width > 0
+                ? SKRect.Create(MathF.Round(inner.X), MathF.Round(inner.Y), src.Width, src.Height)
+                : Sk(inner);
+            canvas.DrawImage(image, src, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
         }
         canvas.Restore();
     }

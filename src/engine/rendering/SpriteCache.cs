@@ -9,13 +9,23 @@ namespace Quorlin.Engine;
 internal sealed class SpriteCache
 {
     const int Capacity = 96;
+    // The pixels the resized copies may hold together.
+    const long Budget = 12L << 20;
     // Below this shrink a direct linear draw looks as good as a resampled copy.
     const float MinShrink = 0.8f;
 
     readonly Dictionary<(Texture, SKRectI, int, int, float), (SKImage Image, long Used)> _scaled = [];
-    long _clock;
+    // The size each picture was last drawn at, so that one drawn at the same size again gets a copy of that size.
+    readonly Dictionary<(Texture, SKRectI), (int W, int H)> _lastSize = [];
+    long _clock, _bytes;
 
-    public (SKImage Image, SKRect Source) Get(Sprite sprite, Rect dest)
+    /// <summary>The image to draw a sprite from into <paramref name="dest"/>, and the rectangle of it to draw.</summary>
+    /// <remarks>
+    /// When <c>Exact</c> is true, that rectangle has the destination's size in whole pixels, and the picture can be put
+    /// down pixel for pixel. A picture drawn at one size for a second frame gets such a copy; one changing size each
+    /// frame, as in a zoom, is drawn straight from its pixels meanwhile.
+    /// </remarks>
+    public (SKImage Image, SKRect Source, bool Exact) Get(Sprite sprite, Rect dest)
     {
         var w = (int)MathF.Round(Math.Abs(dest.Width));
         var h = (int)MathF.Round(Math.Abs(dest.Height));
@@ -26,33 +36,59 @@ internal sealed class SpriteCache
         if (src.Width > 0 && src.Height > 0) texture.Want(Math.Max((float)w / src.Width, (float)h / src.Height));
         var image = texture.Image;
         var full = texture.ImageRect(src);
-        if (w <= 0 || h <= 0 || w > full.Width * MinShrink && h > full.Height * MinShrink)
-            return (image, full);
+        if (w <= 0 || h <= 0) return (image, full, false);
+        if (Math.Abs(full.Width - w) < 0.01f && Math.Abs(full.Height - h) < 0.01f && full.Left == MathF.Floor(full.Left) && full.Top == MathF.Floor(full.Top))
+            return (image, full, true);
         var key = (texture, src, w, h, texture.Scale);
         _clock++;
         if (_scaled.TryGetValue(key, out var hit))
         {
             _scaled[key] = (hit.Image, _clock);
-            return (hit.Image, new SKRect(0, 0, w, h));
+            return (hit.Image, new SKRect(0, 0, w, h), true);
+        }
+        var shrunk = w <= full.Width * MinShrink || h <= full.Height * MinShrink;
+        if (!shrunk)
+        {
+            var steady = _lastSize.TryGetValue((texture, src), out var last) && last == (w, h);
+            _lastSize[(texture, src)] = (w, h);
+            if (!steady) return (image, full, false);
         }
         var scaled = Resample(image, full, w, h);
-        if (_scaled.Count >= Capacity)
+        _bytes += Bytes(scaled);
+        while (_scaled.Count > 0 && (_scaled.Count >= Capacity || _bytes > Budget))
         {
             var oldest = _scaled.MinBy(p => p.Value.Used);
+            _bytes -= Bytes(oldest.Value.Image);
             oldest.Value.Image.Dispose();
             _scaled.Remove(oldest.Key);
         }
         _scaled[key] = (scaled, _clock);
-        return (scaled, new SKRect(0, 0, w, h));
+        return (scaled, new SKRect(0, 0, w, h), true);
     }
+
+    /// <summary>Lets go of the copies of pictures dropped since, with the scenes that held them.</summary>
+    public void Sweep()
+    {
+        foreach (var key in _scaled.Keys.Where(k => !k.Item1.IsDecoded).ToList())
+        {
+            _bytes -= Bytes(_scaled[key].Image);
+            _scaled[key].Image.Dispose();
+            _scaled.Remove(key);
+        }
+        foreach (var key in _lastSize.Keys.Where(k => !k.Item1.IsDecoded).ToList()) _lastSize.Remove(key);
+    }
+
+    static long Bytes(SKImage image) => (long)image.Width * image.Height * 4;
 
     void Drop(Texture texture)
     {
         foreach (var key in _scaled.Keys.Where(k => k.Item1 == texture).ToList())
         {
+            _bytes -= Bytes(_scaled[key].Image);
             _scaled[key].Image.Dispose();
             _scaled.Remove(key);
         }
+        foreach (var key in _lastSize.Keys.Where(k => k.Item1 == texture).ToList()) _lastSize.Remove(key);
     }
 
     static SKImage Resample(SKImage source, SKRect src, int w, int h)
