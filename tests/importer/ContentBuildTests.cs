@@ -1,4 +1,5 @@
 using Quorlin.Engine;
+using SkiaSharp;
 
 namespace Quorlin.Importer.Tests;
 
@@ -25,6 +26,23 @@ public sealed class ContentBuildTests
         Assert.Equal((8, 6), (frame.Texture.Image.Width, frame.Texture.Image.Height));
 
         Assert.Equal(BuildFixture.Phrases, content.ReadText("Phrases/Menu"));
+    }
+
+    [Fact]
+    public void A_large_picture_carries_a_half_size_copy_and_a_small_one_none()
+    {
+        using var fixture = new BuildFixture();
+        fixture.Write("UI/Backdrops/wide.png", BuildFixture.Framed(1203, 1001, new SKRectI(1, 0, 1203, 1001)));
+
+        Assert.True(fixture.Build().Succeeded);
+
+        using var bundle = BundleArchive.Open(Path.Combine(fixture.Out, BundleRule.FileOf("UI")), "UI");
+        var wide = bundle.Asset("UI/Backdrops/wide")!;
+        using var half = SKBitmap.Decode(bundle.Read(wide.Half!));
+        // Trimmed to 1202 by 1001, then halved as the game rounds a picture decoded at half its detail.
+        Assert.Equal((601, 500), (half.Width, half.Height));
+        Assert.Equal(SKColors.Crimson, half.GetPixel(300, 250));
+        Assert.Null(bundle.Asset("UI/Icons/gem")!.Half);
     }
 
     [Fact]

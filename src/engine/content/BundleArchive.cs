@@ -7,7 +7,8 @@ namespace Quorlin.Engine;
 public sealed record PictureInfo(int Width, int Height, int TrimX, int TrimY, int TrimmedWidth, int TrimmedHeight);
 
 /// <summary>One asset of a bundle: its key, the zip entry holding it and, for a picture, how it was trimmed.</summary>
-public sealed record BundleAsset(string Key, string Entry, PictureInfo? Picture = null);
+/// <remarks><paramref name="Half"/> names the entry of a large picture at half its size, decoded in its place where that is enough.</remarks>
+public sealed record BundleAsset(string Key, string Entry, PictureInfo? Picture = null, string? Half = null);
 
 /// <summary>The list a bundle carries of what it holds.</summary>
 public sealed record BundleManifest(int Format, string Bundle, IReadOnlyList<BundleAsset> Assets)
@@ -86,8 +87,9 @@ public sealed class BundleArchive : IDisposable
         if (manifest is null || manifest.Format != BundleManifest.CurrentFormat)
             throw new ContentException($"Bundle \"{key}\" is refused: its manifest has format {manifest?.Format}; this game reads format {BundleManifest.CurrentFormat}.");
         foreach (var asset in manifest.Assets)
-            if (zip.GetEntry(asset.Entry) is null)
-                throw new ContentException($"Bundle \"{key}\" is refused: its manifest names \"{asset.Entry}\" for \"{asset.Key}\", which it does not hold.");
+            foreach (var entry in asset.Half is null ? [asset.Entry] : new[] { asset.Entry, asset.Half })
+                if (zip.GetEntry(entry) is null)
+                    throw new ContentException($"Bundle \"{key}\" is refused: its manifest names \"{entry}\" for \"{asset.Key}\", which it does not hold.");
         return manifest;
     }
 

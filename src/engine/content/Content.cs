@@ -281,13 +281,16 @@ public sealed class Content : IDisposable
     SKImage Decode(string key, float scale)
     {
         var (archive, asset) = Find(key);
-        var bytes = archive.Read(asset.Entry);
+        // At half size or less, the half-size copy holds all the detail shown, in a quarter of the pixels to decode.
+        var half = asset.Half is not null && scale <= 0.5f;
+        var bytes = archive.Read(half ? asset.Half! : asset.Entry);
         _decoding.Wait();
         try
         {
             var whole = SKBitmap.Decode(bytes) ?? throw new ContentException($"\"{asset.Key}\" in bundle \"{archive.Key}\" is not a picture Skia can decode.");
-            var w = Math.Max(1, (int)MathF.Round(whole.Width * scale));
-            var h = Math.Max(1, (int)MathF.Round(whole.Height * scale));
+            var picture = asset.Picture;
+            var w = Math.Max(1, (int)MathF.Round((picture?.TrimmedWidth ?? whole.Width) * scale));
+            var h = Math.Max(1, (int)MathF.Round((picture?.TrimmedHeight ?? whole.Height) * scale));
             var kept = whole;
             if (w < whole.Width || h < whole.Height)
             {

@@ -10,7 +10,8 @@ public static class BundleWriter
     static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
 
-    public static byte[] Write(string bundleKey, IEnumerable<(BundleAsset Asset, byte[] Bytes)> assets)
+    /// <summary>A bundle of the assets given, each with its bytes and, for a large picture, those of its half-size copy.</summary>
+    public static byte[] Write(string bundleKey, IEnumerable<(BundleAsset Asset, byte[] Bytes, byte[]? Half)> assets)
     {
         var sorted = assets.OrderBy(a => a.Asset.Entry, StringComparer.Ordinal).ToList();
         var manifest = new BundleManifest(BundleManifest.CurrentFormat, bundleKey, [.. sorted.Select(a => a.Asset).OrderBy(a => a.Key, StringComparer.Ordinal)]);
@@ -18,7 +19,11 @@ public static class BundleWriter
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             Add(zip, BundleManifest.EntryName, manifest.Write());
-            foreach (var (asset, bytes) in sorted) Add(zip, asset.Entry, bytes);
+            foreach (var (asset, bytes, half) in sorted)
+            {
+                Add(zip, asset.Entry, bytes);
+                if (asset.Half is not null && half is not null) Add(zip, asset.Half, half);
+            }
         }
         return memory.ToArray();
     }

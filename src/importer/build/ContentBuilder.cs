@@ -18,7 +18,7 @@ public sealed record BuildResult(IReadOnlyList<Diagnostic> Diagnostics, IReadOnl
 public sealed class ContentBuilder(string contentFolder, string outputFolder, TextWriter progress)
 {
     // Raise when the same inputs should give different bundles, so that every earlier result is thrown away.
-    const int Recipe = 1;
+    const int Recipe = 2;
     const string StateFolder = ".state";
     const string FontFolder = "Fonts";
 
@@ -205,9 +205,9 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
     }
 
     /// <summary>Imports pictures in parallel, taking each from the picture cache when its source is unchanged.</summary>
-    ConcurrentDictionary<string, (byte[] Png, PictureInfo Info)> ImportPictures(List<Source> pictures, BuildState state, Diagnostics diagnostics)
+    ConcurrentDictionary<string, (byte[] Png, PictureInfo Info, byte[]? Half)> ImportPictures(List<Source> pictures, BuildState state, Diagnostics diagnostics)
     {
-        var result = new ConcurrentDictionary<string, (byte[], PictureInfo)>(StringComparer.Ordinal);
+        var result = new ConcurrentDictionary<string, (byte[], PictureInfo, byte[]?)>(StringComparer.Ordinal);
         var imported = new ConcurrentDictionary<string, ImportedPicture>(state.Pictures, StringComparer.Ordinal);
         Directory.CreateDirectory(PictureCache);
         var fonts = new Lazy<PictureFonts>(() => PictureFonts.Load(Path.Combine(_assets, FontFolder)));
@@ -216,7 +216,8 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
             var cached = Path.Combine(PictureCache, source.Hash + ".png");
             if (imported.TryGetValue(source.Hash, out var known) && (known.Original || File.Exists(cached)))
             {
-                result[source.Relative] = (File.ReadAllBytes(known.Original ? source.Path : cached), known.Info);
+                var png = File.ReadAllBytes(known.Original ? source.Path : cached);
+                result[source.Relative] = (png, known.Info, HalfOf(source, png, known.Info));
                 return;
             }
             var bytes = File.ReadAllBytes(source.Path);
@@ -226,7 +227,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
                 var original = ReferenceEquals(png, bytes);
                 if (!original) Files.Replace(cached, png);
                 imported[source.Hash] = new ImportedPicture(info, original);
-                result[source.Relative] = (png, info);
+                result[source.Relative] = (png, info, HalfOf(source, png, info));
             }
             catch (PictureException e)
             {
@@ -237,11 +238,25 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         return result;
     }
 
-    static (BundleAsset, byte[]) Pack(Source source, ConcurrentDictionary<string, (byte[] Png, PictureInfo Info)> pictures)
+    // The half-size copy of a large picture, from the picture cache when it was made before.
+    byte[]? HalfOf(Source source, byte[] png, PictureInfo info)
     {
-        if (source.Kind != Kind.Picture) return (new BundleAsset(source.Key, source.Entry), File.ReadAllBytes(source.Path));
-        var (png, info) = pictures[source.Relative];
-        return (new BundleAsset(source.Key, source.Entry, info), png);
+        if (!PictureImport.WantsHalf(info)) return null;
+        var cached = Path.Combine(PictureCache, source.Hash + HalfSuffix + ".png");
+        if (File.Exists(cached)) return File.ReadAllBytes(cached);
+        var half = PictureImport.Half(png);
+        Files.Replace(cached, half);
+        return half;
+    }
+
+    const string HalfSuffix = "-half";
+
+    static (BundleAsset, byte[], byte[]?) Pack(Source source, ConcurrentDictionary<string, (byte[] Png, PictureInfo Info, byte[]? Half)> pictures)
+    {
+        if (source.Kind != Kind.Picture) return (new BundleAsset(source.Key, source.Entry), File.ReadAllBytes(source.Path), null);
+        var (png, info, half) = pictures[source.Relative];
+        var halfEntry = half is null ? null : Path.ChangeExtension(source.Entry, null) + HalfSuffix + ".png";
+        return (new BundleAsset(source.Key, source.Entry, info, halfEntry), png, half);
     }
 
     ContentCatalog Catalog(Dictionary<string, List<Source>> bundles, BuildState state, Dictionary<string, HashSet<string>> references)
@@ -279,7 +294,7 @@ public sealed class ContentBuilder(string contentFolder, string outputFolder, Te
         foreach (var hash in state.Pictures.Keys.Where(h => !hashes.Contains(h)).ToList()) state.Pictures.Remove(hash);
         if (Directory.Exists(PictureCache))
             foreach (var file in Directory.EnumerateFiles(PictureCache))
-                if (!hashes.Contains(Path.GetFileNameWithoutExtension(file))) File.Delete(file);
+                if (!hashes.Contains(Path.GetFileNameWithoutExtension(file).Replace(HalfSuffix, ""))) File.Delete(file);
     }
 
     static string HashText(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));

@@ -23,6 +23,19 @@ public static class PictureImport
         return (png.ToArray(), info);
     }
 
+    /// <summary>Whether a picture is large enough that a copy at half its size is worth its place in the bundle.</summary>
+    public static bool WantsHalf(PictureInfo info) => (long)info.TrimmedWidth * info.TrimmedHeight >= 1_000_000;
+
+    /// <summary>The picture at half its size, rounded as the game rounds a picture decoded at half its detail.</summary>
+    public static byte[] Half(byte[] png)
+    {
+        using var whole = SKBitmap.Decode(png) ?? throw new PictureException("the picture could not be decoded for its half-size copy");
+        var info = new SKImageInfo(Math.Max(1, (int)MathF.Round(whole.Width * 0.5f)), Math.Max(1, (int)MathF.Round(whole.Height * 0.5f)), whole.ColorType, whole.AlphaType);
+        using var half = whole.Resize(info, new SKSamplingOptions(SKCubicResampler.Mitchell)) ?? throw new PictureException("the half-size copy could not be made");
+        using var data = half.Encode(SKEncodedImageFormat.Png, 100) ?? throw new PictureException("the half-size copy could not be encoded as PNG");
+        return data.ToArray();
+    }
+
     static SKBitmap Render(byte[] source, PictureFonts fonts)
     {
         using var svg = new SKSvg();
