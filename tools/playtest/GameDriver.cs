@@ -206,7 +206,8 @@ public sealed class GameDriver : IDisposable
     /// </summary>
     void Settle()
     {
-        var limit = TimeSpan.FromSeconds(5);
+        // Long enough for a machine busy with other work; only work that hangs takes longer.
+        var limit = TimeSpan.FromSeconds(20);
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {
@@ -225,7 +226,7 @@ public sealed class GameDriver : IDisposable
         }
         while (started.Elapsed < limit);
         var database = _services?.Database is Quorlin.Services.Database.HostedRealtimeDatabase waiting ? $"; the database has {waiting.Waiting}" : "";
-        throw new TimeoutException($"Background work of the game did not finish within 5 s{database}.");
+        throw new TimeoutException($"Background work of the game did not finish within {limit.TotalSeconds:0} s{database}.");
     }
 
     /// <summary>Lets game time pass; beyond a few seconds the clock jumps and only a few frames run.</summary>
