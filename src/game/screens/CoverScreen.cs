@@ -46,6 +46,7 @@ public static class CoverScreen
             episodeName = episode.GetComponent<Label>(),
             description = description.GetComponent<Label>(),
             buttonText = play.Child(0).GetComponent<Label>(),
+            button = play.GetComponent<Button>(),
             loader = loader,
             variablePrefab = StatRow(),
             variableContainer = rows,

@@ -44,9 +44,11 @@ public sealed class CoverTests
         Assert.Equal((episode, description, button), (Text("Episode Name"), Text("Description"), Text("Label")));
 
         CoverSave.Scene = "";
-        game.TapAt(game.Look().Control(button)!.Rect.Center);
+        var target = game.Look().Items.First(i => i.Text.Contains(button, StringComparison.Ordinal));
+        // A finished season's button is disabled and does nothing.
+        Assert.Equal(played < released, target.Reachable);
+        game.TapAt(target.Rect.Center);
         game.Frames(3);
-        // A finished season's button does nothing.
         Assert.Equal(played < released ? $"Tale0{played + 1}" : "", CoverSave.Scene);
     }
 

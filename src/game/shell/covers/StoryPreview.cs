@@ -9,6 +9,7 @@ public sealed class StoryPreview : Component
     public Label? episodeName;
     public Label? description;
     public Label? buttonText;
+    public Button? button;
     public EpisodeLoader? loader;
     public Template? variablePrefab;
     public SceneObject? variableContainer;
@@ -76,7 +77,10 @@ public sealed class StoryPreview : Component
                 Localization.GetOrKey("Episode"), played + 1, Localization.Get(Cover.At(cover.episodeNames, played)) ?? "");
         if (storyName is not null) storyName.Text = Localization.Get(cover.storyName) ?? "";
         if (description is not null) description.Text = Localization.Get(Cover.At(cover.storyDescription, played)) ?? "";
-        if (buttonText is not null) buttonText.Text = Localization.GetOrKey(ButtonPlay(cover, played) ? "Play" : "EpisodeD");
+        var playable = ButtonPlay(cover, played);
+        if (buttonText is not null) buttonText.Text = Localization.GetOrKey(playable ? "Play" : "EpisodeD");
+        // Until the next episode is out the button only says so, and looks it.
+        if (button is not null) button.Interactable = playable;
     }
 
     public static bool ButtonPlay(Cover cover, int played) => played <= cover.releasedEpisodeCount - 1;
