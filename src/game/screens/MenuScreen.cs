@@ -52,10 +52,14 @@ public static class MenuScreen
         shopButton.GetComponent<Button>()!.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle("Coins"); });
         covers.GetComponentInChildren<EpisodeLoader>(includeInactive: true)!.Shop = shopBar;
         // The notes lie over the cover and under the stats sheet, which may be opened while they show.
-        PatchNotes.Card().SetParent(covers, covers.Find("Stats")!.Transform.SiblingIndex);
+        var stats = covers.Find("Stats")!;
+        PatchNotes.Card().SetParent(covers, stats.Transform.SiblingIndex);
         scene.Add(shop);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, shopButton, rewards, loading));
-        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
+        var sheets = Layer("Menu Sheets", sortOrder: 10).With(settings, wheel);
+        // The stats sheet veils the whole menu, the round buttons around the cover included.
+        stats.SetParent(sheets);
+        scene.Add(sheets);
 
         // Achievements and gallery: a row of round buttons along the foot of the menu, each opening its sheet.
         var achievements = AchievementScreens.Sheet();
