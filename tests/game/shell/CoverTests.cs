@@ -98,8 +98,8 @@ public sealed class CoverTests
         Player.GetPurchasedItems(0).story.variables = [new("Courage", "1", "Tavrin.IntegerVariable"), new("Courage", "4", "Tavrin.IntegerVariable")];
         game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
         game.Frames(3);
-        var rows = SceneObject.FindAll<VariableMenu>().Select(r => r.text!.Text).ToList();
-        Assert.Equal(["4", "0", "0"], rows);
+        var rows = SceneObject.FindAll<VariableMenu>().Select(r => $"{r.NameText!.Text} {r.text!.Text}").ToList();
+        Assert.Equal(["Courage 4", "Trust 0", "Luck 0"], rows);
         game.TapAt(game.Look().Control("Back")!.Rect.Center);
         game.Frames(3);
         Assert.Empty(SceneObject.FindAll<VariableMenu>(includeInactive: true));

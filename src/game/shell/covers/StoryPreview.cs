@@ -52,6 +52,8 @@ public sealed class StoryPreview : Component
         {
             var row = variablePrefab.Instantiate<VariableMenu>(variableContainer);
             if (row.Icon is not null) row.Icon.Sprite = asset.sprite;
+            // A stat's id is also its phrase.
+            if (row.NameText is not null) row.NameText.Text = Localization.GetOrKey(asset.assetID);
             // The last saved entry of the name wins; with none the row keeps the text it was made with.
             var value = saved.LastOrDefault(v => v.name == asset.assetID)?.value;
             if (value is not null && row.text is not null) row.text.Text = value;
@@ -96,11 +98,12 @@ public sealed class VariablesReset : Component
     protected override void OnDisable() => storyPreview?.ResetVariables();
 }
 
-/// <summary>One stat row of the menu: the saved value beside its icon.</summary>
+/// <summary>One stat row of the menu: its icon and name, and the saved value.</summary>
 public sealed class VariableMenu : Component
 {
     public Label? text;
     public Image? Icon;
+    public Label? NameText;
 
     protected override void OnDisable() => SceneObject.Destroy(this);
 }
