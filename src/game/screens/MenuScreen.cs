@@ -90,7 +90,8 @@ public static class MenuScreen
         var content = Run.Current.Host.Content;
         var image = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(46, 0))).With(new Image { Sprite = content?.LoadSprite(icon), PreserveAspect = true, RaycastTarget = false });
         var number = Text("Count", "", 44, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        number.Transform.Fill(96, 0, 24, 0);
+        // The icon spans 46 to 102 from the left; the count starts clear of it.
+        number.Transform.Fill(116, 0, 24, 0);
         count = number.GetComponent<Label>()!;
         return new SceneObject(name).With(
             new Shape { Color = Color.Hex("#0d0c20a6"), CornerRadius = 55, Stroke = Color.Hex("#fbf4e633"), StrokeWidth = 2.5f },

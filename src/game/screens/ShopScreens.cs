@@ -40,7 +40,7 @@ public static class ShopScreens
         coins.Add(new CoinsPanel());
         var hearts = Chip("Hearts", "heart", out var heartCount);
         var refill = Text("Refill", "", 40, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        refill.Transform.Fill(96, 0, 20, 0);
+        refill.Transform.Fill(116, 0, 20, 0);
         hearts.With(refill);
         // Wide enough for the countdown that stands in for the hearts while there are none.
         hearts.GetComponent<LayoutElement>()!.PreferredWidth = 290;
