@@ -46,6 +46,7 @@ public static class CoverScreen
             episodeName = episode.GetComponent<Label>(),
             description = description.GetComponent<Label>(),
             buttonText = play.Child(0).GetComponent<Label>(),
+            button = play.GetComponent<Button>(),
             loader = loader,
             variablePrefab = StatRow(),
             variableContainer = rows,
@@ -116,9 +117,11 @@ public static class CoverScreen
     static Template StatRow() => new("Stat Row", () =>
     {
         var icon = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(36, 0))).With(new Image { PreserveAspect = true, RaycastTarget = false });
-        var value = Text("Value", "0", 48, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        value.Transform.Fill(140, 0, 24, 0);
-        var row = new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 }).With(icon, value);
-        return row.With(new VariableMenu { text = value.GetComponent<Label>(), Icon = icon.GetComponent<Image>() });
+        var name = Text("Name", "", 44, Theme.ControlFont, 600, Align.Left, Theme.Paper);
+        name.Transform.Fill(140, 0, 200, 0);
+        var value = Text("Value", "0", 48, Theme.ControlFont, 700, Align.Right, Theme.Gold);
+        value.Transform.Fill(0, 0, 36, 0);
+        var row = new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 }).With(icon, name, value);
+        return row.With(new VariableMenu { text = value.GetComponent<Label>(), Icon = icon.GetComponent<Image>(), NameText = name.GetComponent<Label>() });
     });
 }

@@ -14,7 +14,7 @@ public static class EndScreens
         var note = Phrase("Note", "EpisodeEndNote", 40, Theme.StoryFont, 400, Align.Center, Color.Hex("#fbf4e6cc")).With(new LayoutElement { PreferredHeight = 110 });
         var rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
         var menu = PrimaryButton("To Menu", "ToMenu", 600);
-        var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(900, 600)))
+        var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(1080 - 2 * Theme.Margin, 600)))
             .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 30, ChildAlignment = Align.Top, StretchCross = true }.Padding(60), new ContentFit { Vertical = true })
             .With(title, note, rows, new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target }).With(menu));
 

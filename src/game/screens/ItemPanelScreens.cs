@@ -29,7 +29,8 @@ public static class ItemPanelScreens
             PanelShape(48), new HitArea(),
             new ColumnLayout { Spacing = 36, StretchCross = false, ChildAlignment = Align.Top }.Padding(64, 420, 64, 64),
             new ContentFit());
-        card.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(900, 600));
+        // As wide as the line's card, which it hides while it shows.
+        card.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(1080 - 2 * Theme.Margin, 600));
         card.With(text, button);
         // The picture floats in the card's top, outside the column's flow.
         shine.Add(new LayoutElement { IgnoreLayout = true });

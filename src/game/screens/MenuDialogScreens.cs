@@ -58,7 +58,7 @@ public static class MenuDialogScreens
             .With(new Shape { Color = Color.Hex("#1b1938"), CornerRadius = 32, RaycastTarget = false }).With(icon, amount);
         price.Transform.Pivot = new Vector2(1, 0.5f);
         var button = new SceneObject("Option " + (index + 1)).With(
-            new Shape { Color = Color.Hex("#1b1938d9"), CornerRadius = 28, Stroke = Color.Hex("#fbf4e638"), StrokeWidth = 2.5f },
+            new Shape { Color = Color.Hex("#1b1938f0"), CornerRadius = 28, Stroke = Color.Hex("#fbf4e638"), StrokeWidth = 2.5f },
             new Button(),
             new LayoutElement { PreferredWidth = Width, PreferredHeight = Height });
         return button.With(label, price);
@@ -68,7 +68,7 @@ public static class MenuDialogScreens
     static void StyleOption(Button button, bool paid)
     {
         if (button.GetComponent<Shape>() is not { } shape) return;
-        shape.Color = paid ? Color.Hex("#f0cd86") : Color.Hex("#1b1938d9");
+        shape.Color = paid ? Color.Hex("#f0cd86") : Color.Hex("#1b1938f0");
         shape.GradientEnd = paid ? Theme.GoldDeep : Color.Clear;
         shape.Stroke = paid ? Color.Clear : Color.Hex("#fbf4e638");
         button.SetBaseColor(shape.Color);

@@ -52,10 +52,14 @@ public static class MenuScreen
         shopButton.GetComponent<Button>()!.OnClick.AddListener(() => { shopBar.SetActive(true); bar.CheckShopToggle("Coins"); });
         covers.GetComponentInChildren<EpisodeLoader>(includeInactive: true)!.Shop = shopBar;
         // The notes lie over the cover and under the stats sheet, which may be opened while they show.
-        PatchNotes.Card().SetParent(covers, covers.Find("Stats")!.Transform.SiblingIndex);
+        var stats = covers.Find("Stats")!;
+        PatchNotes.Card().SetParent(covers, stats.Transform.SiblingIndex);
         scene.Add(shop);
         scene.Add(Layer("Menu").With(Backdrop("UI/Backdrops/Harbour"), covers, top, open, shopButton, rewards, loading));
-        scene.Add(Layer("Menu Sheets", sortOrder: 10).With(settings, wheel));
+        var sheets = Layer("Menu Sheets", sortOrder: 10).With(settings, wheel);
+        // The stats sheet veils the whole menu, the round buttons around the cover included.
+        stats.SetParent(sheets);
+        scene.Add(sheets);
 
         // Achievements and gallery: a row of round buttons along the foot of the menu, each opening its sheet.
         var achievements = AchievementScreens.Sheet();
@@ -86,7 +90,8 @@ public static class MenuScreen
         var content = Run.Current.Host.Content;
         var image = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(46, 0))).With(new Image { Sprite = content?.LoadSprite(icon), PreserveAspect = true, RaycastTarget = false });
         var number = Text("Count", "", 44, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        number.Transform.Fill(96, 0, 24, 0);
+        // The icon spans 46 to 102 from the left; the count starts clear of it.
+        number.Transform.Fill(116, 0, 24, 0);
         count = number.GetComponent<Label>()!;
         return new SceneObject(name).With(
             new Shape { Color = Color.Hex("#0d0c20a6"), CornerRadius = 55, Stroke = Color.Hex("#fbf4e633"), StrokeWidth = 2.5f },

@@ -40,7 +40,7 @@ public static class ShopScreens
         coins.Add(new CoinsPanel());
         var hearts = Chip("Hearts", "heart", out var heartCount);
         var refill = Text("Refill", "", 40, Theme.ControlFont, 700, Align.Left, Theme.Paper);
-        refill.Transform.Fill(96, 0, 20, 0);
+        refill.Transform.Fill(116, 0, 20, 0);
         hearts.With(refill);
         // Wide enough for the countdown that stands in for the hearts while there are none.
         hearts.GetComponent<LayoutElement>()!.PreferredWidth = 290;
@@ -66,7 +66,9 @@ public static class ShopScreens
             new ColumnLayout { Spacing = 24, ChildAlignment = Align.Top }.Padding(56, 48, 56, 56),
             new ContentFit { Vertical = true })
             .With(chips, title, tabs, coinPage, heartPage, Centered(web));
-        sheet.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(984, 1200));
+        // Hung from its top, so that the tabs stay under the pointer as the pages change height.
+        sheet.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(984, 1200), new Vector2(0, -640));
+        sheet.Transform.Pivot = new Vector2(0.5f, 0);
         var root = Stretch("PlayerUI").With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), sheet);
         root.Add(new PlayerUI
         {
@@ -197,7 +199,7 @@ public static class ShopScreens
         Phrase(key, key, 40, Theme.ControlFont, 700, Align.Left, Theme.Gold).With(new LayoutElement { PreferredHeight = 60 });
 
     static SceneObject Grid(string name) =>
-        new SceneObject(name).With(new RowLayout { Spacing = 18, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 260 });
+        new SceneObject(name).With(new RowLayout { Spacing = 18, StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = 260 });
 
     static SceneObject Offer(string kind, float width)
     {

@@ -86,8 +86,14 @@ public static class StageScreens
         settings.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var shopButton = IconButton("Shop Button", Icon("shop"));
         shopButton.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin - Theme.Target - 24, Theme.Margin));
+        // The crystals on hand, beside the shop they open, so that a paid choice is made knowing what it leaves.
+        var crystals = MenuScreen.Chip("Crystals", "UI/Icons/crystal", out var crystalCount);
+        crystals.Transform.At(new Vector2(1, 0), new Vector2(230, Theme.Target), new Vector2(-Theme.Margin - 2 * (Theme.Target + 24), Theme.Margin));
+        crystals.Transform.Pivot = new Vector2(1, 0);
+        crystals.Add(new CurrencyCounts { coins = crystalCount });
+        crystals.Add(new Button()).OnClick.AddListener(() => shopButton.GetComponent<Button>()!.OnClick.Invoke());
         shop = ShopScreens.Build(out var shopBar);
-        var bar = Stretch("Content").With(home, glossary, wardrobe, shopButton, settings);
+        var bar = Stretch("Content").With(home, glossary, wardrobe, crystals, shopButton, settings);
         var layer = Layer("UIOverlay", sortOrder: 105);
         layer.Transform.Fill();
         layer.With(bar);

@@ -44,9 +44,11 @@ public sealed class CoverTests
         Assert.Equal((episode, description, button), (Text("Episode Name"), Text("Description"), Text("Label")));
 
         CoverSave.Scene = "";
-        game.TapAt(game.Look().Control(button)!.Rect.Center);
+        var target = game.Look().Items.First(i => i.Text.Contains(button, StringComparison.Ordinal));
+        // A finished season's button is disabled and does nothing.
+        Assert.Equal(played < released, target.Reachable);
+        game.TapAt(target.Rect.Center);
         game.Frames(3);
-        // A finished season's button does nothing.
         Assert.Equal(played < released ? $"Tale0{played + 1}" : "", CoverSave.Scene);
     }
 
@@ -96,8 +98,8 @@ public sealed class CoverTests
         Player.GetPurchasedItems(0).story.variables = [new("Courage", "1", "Tavrin.IntegerVariable"), new("Courage", "4", "Tavrin.IntegerVariable")];
         game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
         game.Frames(3);
-        var rows = SceneObject.FindAll<VariableMenu>().Select(r => r.text!.Text).ToList();
-        Assert.Equal(["4", "0", "0"], rows);
+        var rows = SceneObject.FindAll<VariableMenu>().Select(r => $"{r.NameText!.Text} {r.text!.Text}").ToList();
+        Assert.Equal(["Courage 4", "Trust 0", "Luck 0"], rows);
         game.TapAt(game.Look().Control("Back")!.Rect.Center);
         game.Frames(3);
         Assert.Empty(SceneObject.FindAll<VariableMenu>(includeInactive: true));

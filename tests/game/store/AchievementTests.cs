@@ -102,7 +102,7 @@ public sealed class AchievementTests
         system.AddStep(0);
         game.Frames(2);
         Assert.True(game.Look().Shows("Completed: Tide"));
-        Assert.True(game.Look().Shows("Coins received: 4"));
+        Assert.True(game.Look().Shows("Crystals received: 4"));
         game.Wait(TimeSpan.FromSeconds(4));
         Assert.False(game.Look().Shows("Tide"));
     }

@@ -9,6 +9,7 @@ public sealed class StoryPreview : Component
     public Label? episodeName;
     public Label? description;
     public Label? buttonText;
+    public Button? button;
     public EpisodeLoader? loader;
     public Template? variablePrefab;
     public SceneObject? variableContainer;
@@ -51,6 +52,8 @@ public sealed class StoryPreview : Component
         {
             var row = variablePrefab.Instantiate<VariableMenu>(variableContainer);
             if (row.Icon is not null) row.Icon.Sprite = asset.sprite;
+            // A stat's id is also its phrase.
+            if (row.NameText is not null) row.NameText.Text = Localization.GetOrKey(asset.assetID);
             // The last saved entry of the name wins; with none the row keeps the text it was made with.
             var value = saved.LastOrDefault(v => v.name == asset.assetID)?.value;
             if (value is not null && row.text is not null) row.text.Text = value;
@@ -76,7 +79,10 @@ public sealed class StoryPreview : Component
                 Localization.GetOrKey("Episode"), played + 1, Localization.Get(Cover.At(cover.episodeNames, played)) ?? "");
         if (storyName is not null) storyName.Text = Localization.Get(cover.storyName) ?? "";
         if (description is not null) description.Text = Localization.Get(Cover.At(cover.storyDescription, played)) ?? "";
-        if (buttonText is not null) buttonText.Text = Localization.GetOrKey(ButtonPlay(cover, played) ? "Play" : "EpisodeD");
+        var playable = ButtonPlay(cover, played);
+        if (buttonText is not null) buttonText.Text = Localization.GetOrKey(playable ? "Play" : "EpisodeD");
+        // Until the next episode is out the button only says so, and looks it.
+        if (button is not null) button.Interactable = playable;
     }
 
     public static bool ButtonPlay(Cover cover, int played) => played <= cover.releasedEpisodeCount - 1;
@@ -92,11 +98,12 @@ public sealed class VariablesReset : Component
     protected override void OnDisable() => storyPreview?.ResetVariables();
 }
 
-/// <summary>One stat row of the menu: the saved value beside its icon.</summary>
+/// <summary>One stat row of the menu: its icon and name, and the saved value.</summary>
 public sealed class VariableMenu : Component
 {
     public Label? text;
     public Image? Icon;
+    public Label? NameText;
 
     protected override void OnDisable() => SceneObject.Destroy(this);
 }

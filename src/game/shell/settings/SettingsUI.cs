@@ -235,12 +235,23 @@ public sealed class PatchnotesUI : Component
     public string GetVersion() => VersionChecker.GetVersion();
 }
 
-/// <summary>Shows the app's version.</summary>
+/// <summary>Shows the app's version, in the language shown.</summary>
 public sealed class VersionText : Component
 {
+    const string Phrase = "AppVersion";
+
     protected override void OnCreate()
     {
-        if (GetComponent<Label>() is { } label) label.Text = "App v: " + Device.AppVersion;
+        Localization.LanguageChanged += Show;
+        Show();
+    }
+
+    protected override void OnDestroy() => Localization.LanguageChanged -= Show;
+
+    void Show()
+    {
+        if (GetComponent<Label>() is { } label)
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetOrKey(Phrase), Device.AppVersion);
     }
 }
 
