@@ -22,6 +22,7 @@ public enum SpinType { Free = 0, Ad = 1 }
 /// <summary>One prize of the wheel: its chance in percent, its sector, its kind and, for crystals and hearts, how many.</summary>
 public sealed class FortuneWheelReward
 {
+    const string Hearts = "Эликсир";
 
     public float _chance;
     public FortuneWheelRewardSector _sector;
@@ -37,40 +38,12 @@ public sealed class FortuneWheelReward
 
     public string RewardString(NPCItemCycleReward? cycle) => _type switch
     {
-        FortuneWheelRewardType.COINS => Counted("WheelCrystals", _count),
-        FortuneWheelRewardType.ENERGY => Counted("WheelHearts", _count),
-        FortuneWheelRewardType.CLOTH => ItemFor(cycle?.clothDescription, cycle?.characterDescription),
-        FortuneWheelRewardType.HAIR => ItemFor(cycle?.hairDescription, cycle?.characterDescription),
+        FortuneWheelRewardType.COINS => string.Format(CultureInfo.InvariantCulture, "{0} Монет.", _count),
+        FortuneWheelRewardType.ENERGY => string.Format(CultureInfo.InvariantCulture, "{0} {1}", _count, BeautifyStringByCount(Hearts, _count)),
+        FortuneWheelRewardType.CLOTH => cycle?.clothDescription + " для " + cycle?.characterDescription,
+        FortuneWheelRewardType.HAIR => cycle?.hairDescription + " для " + cycle?.characterDescription,
         _ => "",
     };
-
-    static string ItemFor(string? item, string? character) =>
-        string.Format(CultureInfo.InvariantCulture, Localization.GetOrKey("WheelItemFor"), Localization.GetOrKey(item ?? ""), Localization.GetOrKey(character ?? ""));
-
-    /// <summary>A count with its noun in the language shown; the phrase holds its forms split by "|": one and many, or one, few and many.</summary>
-    public static string Counted(string key, int count)
-    {
-        var forms = Localization.GetOrKey(key).Split('|');
-        var form = forms.Length switch
-        {
-            3 => forms[RussianForm(count)],
-            2 => forms[count == 1 ? 0 : 1],
-            _ => forms[0],
-        };
-        return string.Format(CultureInfo.InvariantCulture, form, count);
-    }
-
-    static int RussianForm(int count)
-    {
-        var tens = count % 100;
-        if (tens is >= 11 and <= 14) return 2;
-        return (count % 10) switch
-        {
-            1 => 0,
-            >= 2 and <= 4 => 1,
-            _ => 2,
-        };
-    }
 
     public Sprite? RewardSprite(NPCItemCycleReward? cycle) => _type switch
     {
@@ -80,4 +53,10 @@ public sealed class FortuneWheelReward
     };
 
     // The suffix for two to four is the Latin "a"; the texts have always been shown that way.
+    public static string BeautifyStringByCount(string s, int count) => count switch
+    {
+        1 => s,
+        < 5 => s + "a",
+        _ => s + "ов",
+    };
 }

@@ -19,17 +19,17 @@ public static class WheelPrizes
     ];
 
     /// <summary>This cycle dresses Mara of the Winds of Zeph: a sea cloak and a sailor's braid.</summary>
-    // The descriptions are phrase keys; in Russian the name follows "для", so its phrase is in the genitive.
-    // Item 0 of a slot is what every character starts with, so the prizes are the next ones.
+    // The texts follow "Вы получили" and "для", so the name is in the genitive; item 0 of a slot is what every
+    // character starts with, so the prizes are the next ones.
     public static NPCItemCycleReward Cycle(Content? content) => new()
     {
         storyID = ZephStory,
         characterID = "Mara",
-        characterDescription = "WheelMara",
+        characterDescription = "Мары",
         clothID = 1,
-        clothDescription = "WheelCloak",
+        clothDescription = "Морской плащ",
         haircutID = 1,
-        hairDescription = "WheelBraid",
+        hairDescription = "Матросская коса",
         clothPreviewSprite = content?.Exists("UI/Wheel/Cloak") == true ? content.LoadSprite("UI/Wheel/Cloak") : null,
         haircutPreviewSprite = content?.Exists("UI/Wheel/Braid") == true ? content.LoadSprite("UI/Wheel/Braid") : null,
     };
