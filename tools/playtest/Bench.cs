@@ -175,11 +175,13 @@ public static class Bench
         return process.PeakWorkingSet64 / (1024.0 * 1024);
     }
 
+    // What the process holds once the collector has let go of all it can: its free memory, kept for the next allocations,
+    // would otherwise come and go with the timing of collections and hide what is really kept.
     static double Settled()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var process = Process.GetCurrentProcess();
         return process.WorkingSet64 / (1024.0 * 1024);
     }
