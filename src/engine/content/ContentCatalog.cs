@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quorlin.Engine;
 
@@ -106,7 +107,7 @@ public sealed class ContentCatalog
                 throw new ContentException($"The content catalogue {where} puts \"{key}\" in bundle \"{bundle}\", which it does not list.");
     }
 
-    sealed class CatalogFile
+    internal sealed class CatalogFile
     {
         public int Format { get; set; }
         public List<CatalogBundle>? Bundles { get; set; }
@@ -117,11 +118,13 @@ public sealed class ContentCatalog
 /// <summary>How content files are written and read: camel-case, indented, and the same bytes for the same data.</summary>
 static class ContentJson
 {
+    // The catalogue and the manifests are read at every start; their shapes are worked out at compile time, not then.
     internal static JsonSerializerOptions NewOptions() => new(JsonSerializerDefaults.Web)
     {
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         IndentSize = 2,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     internal static byte[] Write<T>(T value)
@@ -130,3 +133,8 @@ static class ContentJson
         return [.. json, (byte)'\n'];
     }
 }
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, IndentSize = 2)]
+[JsonSerializable(typeof(ContentCatalog.CatalogFile))]
+[JsonSerializable(typeof(BundleManifest))]
+sealed partial class ContentJsonContext : JsonSerializerContext;
