@@ -53,7 +53,7 @@ internal sealed class SpriteCache
             _lastSize[(texture, src)] = (w, h);
             if (!steady) return (image, full, false);
         }
-        var scaled = Resample(image, full, w, h);
+        var scaled = Resample(image, full, w, h, shrunk);
         _bytes += Bytes(scaled);
         while (_scaled.Count > 0 && (_scaled.Count >= Capacity || _bytes > Budget))
         {
@@ -91,13 +91,15 @@ internal sealed class SpriteCache
         foreach (var key in _lastSize.Keys.Where(k => k.Item1 == texture).ToList()) _lastSize.Remove(key);
     }
 
-    static SKImage Resample(SKImage source, SKRect src, int w, int h)
+    // A shrink is filtered with care, or fine lines would break up; at about its size or larger, the copy is made as
+    // the direct draw would show it, which is far quicker.
+    static SKImage Resample(SKImage source, SKRect src, int w, int h, bool shrunk)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.DrawImage(source, src, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            canvas.DrawImage(source, src, new SKRect(0, 0, w, h), shrunk ? new SKSamplingOptions(SKCubicResampler.Mitchell) : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
         }
         bitmap.SetImmutable();
         return SKImage.FromBitmap(bitmap);
