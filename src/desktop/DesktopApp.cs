@@ -10,7 +10,7 @@ namespace Quorlin.Desktop;
 public static class DesktopApp
 {
     const string Title = "Quorlin";
-    const double FrameSeconds = 1.0 / 60;
+    const double FrameSeconds = 1.0 / 60, StillFrameSeconds = 1.0 / 20;
     const int ProfileUnreadable = 8;
 
     public static int Run(LaunchOptions options)
@@ -89,15 +89,18 @@ public static class DesktopApp
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        var unchanged = 0;
         while (!run.QuitRequested && !device.QuitRequested && !Volatile.Read(ref stop))
         {
             var now = clock.Elapsed;
             var elapsed = now - last;
             last = now;
             run.Frame(TimeSpan.FromSeconds(Math.Min(elapsed.TotalSeconds, 0.25)));
-            window.Present(renderer, run);
+            unchanged = window.Present(renderer, run) ? 0 : unchanged + 1;
             var spent = (clock.Elapsed - now).TotalSeconds;
-            var wait = (int)Math.Max(0, (FrameSeconds - spent) * 1000);
+            // A screen that has not changed for a second runs fewer frames; any input wakes the loop at once.
+            var frame = unchanged > 60 ? StillFrameSeconds : FrameSeconds;
+            var wait = (int)Math.Max(0, (frame - spent) * 1000);
             if (!window.Pump(run, wait)) break;
         }
         run.Quit();
