@@ -3,7 +3,8 @@ using System.Numerics;
 
 namespace Quorlin.Engine;
 
-public enum Key { None, Space, Enter, Escape, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, A, C, V, X, F1 }
+/// <summary>The keys the game answers: reading on, and editing a text field.</summary>
+public enum Key { None, Space, Enter, Escape, Backspace, V }
 
 [Flags]
 public enum KeyModifiers { None = 0, Shift = 1, Control = 2, Alt = 4 }
