@@ -67,28 +67,21 @@ internal sealed class SpriteCache
     }
 
     /// <summary>Lets go of the copies of pictures dropped since, with the scenes that held them.</summary>
-    public void Sweep()
-    {
-        foreach (var key in _scaled.Keys.Where(k => !k.Item1.IsDecoded).ToList())
-        {
-            _bytes -= Bytes(_scaled[key].Image);
-            _scaled[key].Image.Dispose();
-            _scaled.Remove(key);
-        }
-        foreach (var key in _lastSize.Keys.Where(k => !k.Item1.IsDecoded).ToList()) _lastSize.Remove(key);
-    }
+    public void Sweep() => Forget(t => !t.IsDecoded);
 
     static long Bytes(SKImage image) => (long)image.Width * image.Height * 4;
 
-    void Drop(Texture texture)
+    void Drop(Texture texture) => Forget(t => t == texture);
+
+    void Forget(Func<Texture, bool> gone)
     {
-        foreach (var key in _scaled.Keys.Where(k => k.Item1 == texture).ToList())
+        foreach (var key in _scaled.Keys.Where(k => gone(k.Item1)).ToList())
         {
             _bytes -= Bytes(_scaled[key].Image);
             _scaled[key].Image.Dispose();
             _scaled.Remove(key);
         }
-        foreach (var key in _lastSize.Keys.Where(k => k.Item1 == texture).ToList()) _lastSize.Remove(key);
+        foreach (var key in _lastSize.Keys.Where(k => gone(k.Item1)).ToList()) _lastSize.Remove(key);
     }
 
     // A shrink is filtered with care, or fine lines would break up; at about its size or larger, the copy is made as

@@ -116,12 +116,7 @@ public static class CoverScreen
 
     static Template StatRow() => new("Stat Row", () =>
     {
-        var icon = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(36, 0))).With(new Image { PreserveAspect = true, RaycastTarget = false });
-        var name = Text("Name", "", 44, Theme.ControlFont, 600, Align.Left, Theme.Paper);
-        name.Transform.Fill(140, 0, 200, 0);
-        var value = Text("Value", "0", 48, Theme.ControlFont, 700, Align.Right, Theme.Gold);
-        value.Transform.Fill(0, 0, 36, 0);
-        var row = new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 }).With(icon, name, value);
-        return row.With(new VariableMenu { text = value.GetComponent<Label>(), Icon = icon.GetComponent<Image>(), NameText = name.GetComponent<Label>() });
+        var row = Widgets.StatRow("Name", "Value", out var icon, out var name, out var value);
+        return row.With(new VariableMenu { text = value, Icon = icon, NameText = name });
     });
 }

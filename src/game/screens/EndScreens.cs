@@ -35,13 +35,8 @@ public static class EndScreens
 
     static Template Row() => new("Stat Row", () =>
     {
-        var icon = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(32, 0))).With(new Image { PreserveAspect = true, RaycastTarget = false });
-        var description = Text("Description", "", 44, Theme.ControlFont, 600, Align.Left, Theme.Paper);
-        description.Transform.Fill(130, 0, 200, 0);
-        var counter = Text("Counter", "", 48, Theme.ControlFont, 700, Align.Right, Theme.Gold);
-        counter.Transform.Fill(0, 0, 36, 0);
-        var row = new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 }).With(icon, description, counter);
-        return row.With(new VariablePref { statIcon = icon.GetComponent<Image>(), statDescriptionText = description.GetComponent<Label>(), statCounterText = counter.GetComponent<Label>() });
+        var row = StatRow("Description", "Counter", out var icon, out var description, out var counter);
+        return row.With(new VariablePref { statIcon = icon, statDescriptionText = description, statCounterText = counter });
     });
 
     static Template Loading() => new("Loading", () =>

@@ -91,6 +91,19 @@ public static class Widgets
         return o.With(on, knob);
     }
 
+    /// <summary>A row of a story's stats on a dark pill: the stat's icon, what it is, and its value on the right.</summary>
+    public static SceneObject StatRow(string nameObject, string valueObject, out Image icon, out Label name, out Label value)
+    {
+        var iconObject = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(36, 0))).With(new Image { PreserveAspect = true, RaycastTarget = false });
+        var nameText = Text(nameObject, "", 44, Theme.ControlFont, 600, Align.Left, Theme.Paper);
+        nameText.Transform.Fill(140, 0, 200, 0);
+        var valueText = Text(valueObject, "0", 48, Theme.ControlFont, 700, Align.Right, Theme.Gold);
+        valueText.Transform.Fill(0, 0, 36, 0);
+        (icon, name, value) = (iconObject.GetComponent<Image>()!, nameText.GetComponent<Label>()!, valueText.GetComponent<Label>()!);
+        return new SceneObject("Stat").With(new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 48 }, new LayoutElement { PreferredHeight = 96 })
+            .With(iconObject, nameText, valueText);
+    }
+
     /// <summary>A row of a sheet: a phrase on the left, a control on the right.</summary>
     public static SceneObject SettingRow(string name, string key, SceneObject control)
     {

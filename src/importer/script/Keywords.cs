@@ -193,17 +193,10 @@ public sealed class ChoiceAggregator : BaseCommand
                     carousel.affectedBodySlot = kind switch { "cloth" => EBodySlot.CLOTH, "hair" => EBodySlot.HAIR, _ => EBodySlot.ACCESSORY };
                     options += Options.Add(gen, carousel, option, carousel.affectedBodySlot, m) ? 1 : 0;
                     break;
-                case "room":
-                    carousel.affectedBodySlot = EBodySlot.ROOM;
-                    options += Options.Add(gen, carousel, option, EBodySlot.ROOM, m) ? 1 : 0;
-                    break;
-                case "type":
-                    carousel.affectedBodySlot = EBodySlot.TYPE;
-                    options += Options.Add(gen, carousel, option, EBodySlot.TYPE, m) ? 1 : 0;
-                    break;
-                case "item":
-                    carousel.affectedBodySlot = EBodySlot.UNUSABLE;
-                    options += Options.Add(gen, carousel, option, EBodySlot.UNUSABLE, m) ? 1 : 0;
+                case "room" or "type" or "item":
+                    // A plain item takes no slot of the hero's.
+                    carousel.affectedBodySlot = kind switch { "room" => EBodySlot.ROOM, "type" => EBodySlot.TYPE, _ => EBodySlot.UNUSABLE };
+                    options += Options.Add(gen, carousel, option, carousel.affectedBodySlot, m) ? 1 : 0;
                     break;
                 case "character":
                     // A companion is a route: its branch joins the story again as a menu's branches do.
