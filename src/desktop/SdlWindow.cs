@@ -123,7 +123,16 @@ public sealed unsafe class SdlWindow : IDisposable
             renderer.ForceRedraw();
         }
         if (!renderer.Render(run, _software)) return false;
-        SDL_UpdateWindowSurface(_window);
+        if (renderer.Repainted is { } areas)
+        {
+            // Only what changed goes to the screen, as only that was drawn.
+            if (areas.Count == 0) return true;
+            var rects = stackalloc SDL_Rect[areas.Count];
+            for (var i = 0; i < areas.Count; i++)
+                rects[i] = new SDL_Rect { x = (int)areas[i].X, y = (int)areas[i].Y, w = (int)areas[i].Width, h = (int)areas[i].Height };
+            SDL_UpdateWindowSurfaceRects(_window, rects, areas.Count);
+        }
+        else SDL_UpdateWindowSurface(_window);
         return true;
     }
 

@@ -66,6 +66,74 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void Drawing_only_what_changed_leaves_the_pixels_a_whole_redraw_would()
+    {
+        using var t = new TestRun();
+        Fonts.Library.Add("Body", 400, false, TestFonts.Regular);
+        var (canvas, _, _) = ButtonScene(t);
+        // A smooth picture shrunk to the window, a line typing, a shape on the move and turning, a masked panel.
+        var texture = new Texture("sky", 800, 1400, () =>
+        {
+            using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(800, 1400));
+            using var paint = new SkiaSharp.SKPaint { Shader = SkiaSharp.SKShader.CreateLinearGradient(new(0, 0), new(800, 1400), [SkiaSharp.SKColors.Navy, SkiaSharp.SKColors.Orange], SkiaSharp.SKShaderTileMode.Clamp) };
+            surface.Canvas.DrawPaint(paint);
+            return surface.Snapshot();
+        });
+        var sky = new SceneObject("Sky").With(new Image { Sprite = new Sprite("sky", texture) });
+        sky.Transform.Fill();
+        var line = new Label { Text = "A line that types itself out, letter by letter, over the picture.", Font = "Body", FontSize = 48, VisibleCharacters = 0 };
+        var text = new SceneObject("Line").With(line);
+        text.Transform.At(new Vector2(0.5f, 1), new Vector2(900, 300), new Vector2(0, -200));
+        var kite = new SceneObject("Kite").With(new Shape { Color = Color.Hex("#30c060"), CornerRadius = 20 });
+        kite.Transform.At(new Vector2(0, 0), new Vector2(120, 120), new Vector2(100, 300));
+        var panel = new SceneObject("Panel").With(new Shape { Color = Color.Hex("#202040c0") }, new Mask { CornerRadius = 30 });
+        panel.Transform.At(new Vector2(0.5f, 0), new Vector2(600, 300), new Vector2(0, 900));
+        var dot = new Shape { Color = Color.White };
+        var inner = new SceneObject("Dot").With(dot);
+        inner.Transform.At(new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(-40, 0));
+        // A sharp picture enlarged, at first drawn straight and then from a copy of its size: drawn again whole.
+        var checks = new Texture("checks", 64, 64, () =>
+        {
+            using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(64, 64));
+            using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Black };
+            surface.Canvas.Clear(SkiaSharp.SKColors.White);
+            for (var y = 0; y < 64; y += 8)
+                for (var x = (y / 8 % 2) * 8; x < 64; x += 16) surface.Canvas.DrawRect(x, y, 8, 8, paint);
+            return surface.Snapshot();
+        });
+        var badge = new SceneObject("Badge").With(new Image { Sprite = new Sprite("checks", checks) });
+        badge.Transform.At(new Vector2(0.5f, 1), new Vector2(301.3f, 301.3f), new Vector2(0.7f, -300.3f));
+        canvas.With(sky, badge, text, kite, panel.With(inner));
+
+        var partial = new Renderer();
+        var whole = new Renderer();
+        using var drawn = new MemoryTarget(540, 960);
+        using var reference = new MemoryTarget(540, 960);
+        var small = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            line.VisibleCharacters = frame * 2;
+            if (frame % 3 == 0) kite.Transform.At(new Vector2(0, 0), new Vector2(120, 120), new Vector2(100 + frame * 17.3f, 300 + frame * 5.1f));
+            kite.Transform.Rotation = frame % 7 * 11;
+            if (frame % 5 == 0) dot.Color = frame % 10 == 0 ? Color.White : Color.Hex("#ff4040");
+            if (frame == 20) canvas.With(new SceneObject("Hint").With(new Label { Text = "Tap to go on", Font = "Body", FontSize = 36 }));
+            if (frame == 30) panel.SetActive(false);
+            t.Frames();
+            partial.Render(t.Run, drawn);
+            if (partial.Repainted is { } areas && areas.Sum(a => a.Width * a.Height) < 540 * 960 / 8) small++;
+            whole.ForceRedraw();
+            whole.Render(t.Run, reference);
+            Assert.True(drawn.Pixels.Length == reference.Pixels.Length);
+            var worst = 0;
+            for (var i = 0; i < drawn.Pixels.Length; i++) worst = Math.Max(worst, Math.Abs(drawn.Pixels[i] - reference.Pixels[i]));
+            // Pictures drawn from a copy of their size differ from a direct draw only in rounding.
+            Assert.True(worst <= 12, $"frame {frame}: a channel differs by {worst}");
+        }
+        // Most frames change only a few letters and a shape, and draw only those.
+        Assert.True(small > 20, $"{small} of 40 frames drew a small part of the window");
+    }
+
+    [Fact]
     public void A_picture_outside_the_window_is_neither_drawn_nor_decoded_and_one_coming_in_is_drawn_once_decoded()
     {
         using var t = new TestRun();
@@ -181,9 +249,11 @@ sealed class MemoryTarget : IDisposable
     readonly SoftwareTarget _target;
     readonly System.Runtime.InteropServices.GCHandle _pin;
 
+    public byte[] Pixels { get; }
+
     public MemoryTarget(int w, int h)
     {
-        var pixels = new byte[w * h * 4];
+        var pixels = Pixels = new byte[w * h * 4];
         _pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
         _target = new SoftwareTarget(_pin.AddrOfPinnedObject(), w, h, w * 4);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Quorlin.Engine;
 
@@ -22,10 +23,16 @@ public sealed record UnclipOp : DrawOp;
 public sealed class DrawList
 {
     readonly List<DrawOp> _ops = [];
+    // For each op, the pixels a picture was last put down from; a copy made since draws it anew.
+    internal readonly List<PictureSource> Sources = [];
 
     public IReadOnlyList<DrawOp> Ops => _ops;
     public void Add(DrawOp op) => _ops.Add(op);
-    public void Clear() => _ops.Clear();
+    public void Clear()
+    {
+        _ops.Clear();
+        Sources.Clear();
+    }
     public int Count => _ops.Count;
 
     public bool SameAs(DrawList other)
@@ -36,3 +43,6 @@ public sealed class DrawList
         return true;
     }
 }
+
+/// <summary>The image a picture is drawn from and the rectangle of it; <c>Exact</c> when that has the drawn size in whole pixels.</summary>
+internal readonly record struct PictureSource(SKImage? Image, SKRect Rect, bool Exact);

@@ -9,6 +9,9 @@ public abstract class RenderTarget : IDisposable
     public abstract int Width { get; private protected set; }
     public abstract int Height { get; private protected set; }
 
+    /// <summary>Whether the pixels drawn stay until drawn over, so that a frame need only draw what changed.</summary>
+    internal virtual bool KeepsPixels => false;
+
     /// <summary>Pushes what was drawn to where it shows.</summary>
     public virtual void Flush() => Canvas.Flush();
 
@@ -29,6 +32,7 @@ public sealed class SoftwareTarget : RenderTarget
     }
 
     internal override SKCanvas Canvas => _surface.Canvas;
+    internal override bool KeepsPixels => true;
     public override int Width { get; private protected set; }
     public override int Height { get; private protected set; }
     public override void Dispose() => _surface.Dispose();

@@ -13,12 +13,15 @@ public sealed class Renderer
     // The longest the last picture stays while the next one waits for its pictures to decode.
     static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(1);
     long _holdingSince;
+    Color _lastLetterbox;
 
     /// <summary>What lies outside the viewport and behind everything.</summary>
     public Color Letterbox { get; set; } = Color.Black;
     /// <summary>Pictures actually drawn; an unchanged screen leaves it alone.</summary>
     public long Redraws { get; private set; }
     public DrawList LastList => _last;
+    /// <summary>The parts of the window the last draw changed, on whole pixels; none when it drew the whole window.</summary>
+    public IReadOnlyList<Rect>? Repainted { get; private set; }
 
     public void ForceRedraw() => _forced = true;
 
@@ -61,13 +64,29 @@ public sealed class Renderer
         return ready;
     }
 
-    /// <summary>Draws the prepared ops onto a canvas and keeps them as the last picture.</summary>
-    public void Draw(SKCanvas canvas)
+    /// <summary>Draws the prepared ops onto a canvas, all of it, and keeps them as the last picture.</summary>
+    public void Draw(SKCanvas canvas) => Draw(canvas, keepsPixels: false);
+
+    /// <summary>
+    /// Draws the prepared ops. On a target that still holds the last picture, only the pixels where the two differ
+    /// are drawn again: while a line types, that is the few letters it gained rather than the whole window.
+    /// </summary>
+    void Draw(SKCanvas canvas, bool keepsPixels)
     {
         var display = Screen.Current;
-        Execute(canvas, _current, display, Letterbox, _cache);
+        Damage? damage = null;
+        if (keepsPixels && !_forced && display.Version == _lastDisplayVersion && Letterbox == _lastLetterbox && Changed(_current, _last) is { } changed)
+        {
+            damage = Widen(_current, _last, changed, display, _cache);
+            var window = new SKRect(0, 0, display.PixelWidth, display.PixelHeight);
+            if (damage.Covers(window)) damage = null;
+            else damage.Within(window);
+        }
+        Execute(canvas, _current, display, Letterbox, _cache, damage);
+        Repainted = damage?.Rects.Select(r => new Rect(r.Left, r.Top, r.Width, r.Height)).ToList();
         (_last, _current) = (_current, _last);
         _lastDisplayVersion = display.Version;
+        _lastLetterbox = Letterbox;
         _forced = false;
         _holdingSince = 0;
         Redraws++;
@@ -85,9 +104,116 @@ public sealed class Renderer
     public bool Render(Run run, RenderTarget target)
     {
         if (!Prepare(run)) return false;
-        Draw(target.Canvas);
+        Draw(target.Canvas, target.KeepsPixels);
         target.Flush();
         return true;
+    }
+
+    // The ops that differ between two pictures: those between the longest run alike at the start and the longest alike
+    // at the end. None when a clip differs, which would change what every op after it may touch.
+    readonly record struct Change(Damage Area, int Head, int Tail);
+
+    static Change? Changed(DrawList now, DrawList before)
+    {
+        IReadOnlyList<DrawOp> a = now.Ops, b = before.Ops;
+        var head = 0;
+        while (head < a.Count && head < b.Count && a[head].Equals(b[head])) head++;
+        var tail = 0;
+        while (tail < a.Count - head && tail < b.Count - head && a[a.Count - 1 - tail].Equals(b[b.Count - 1 - tail])) tail++;
+        var area = new Damage();
+        for (var i = head; i < a.Count - tail; i++)
+        {
+            if (!Reach(a[i], out var reach)) return null;
+            area.Add(reach);
+        }
+        for (var i = head; i < b.Count - tail; i++)
+        {
+            if (!Reach(b[i], out var reach)) return null;
+            area.Add(reach);
+        }
+        return new Change(area, head, tail);
+    }
+
+    /// <summary>
+    /// Grows a changed area by every picture in it that is now put down from other pixels than last time, such as a
+    /// copy of its drawn size made since: drawn again only in part, its old and new pixels would meet at the edge.
+    /// Pictures left alone keep what they were drawn from, for the next comparison.
+    /// </summary>
+    static Damage Widen(DrawList now, DrawList before, Change change, Display display, SpriteCache cache)
+    {
+        var ops = now.Ops;
+        var shift = before.Ops.Count - ops.Count;
+        var area = change.Area;
+        Fill(now);
+        bool grew;
+        do
+        {
+            grew = false;
+            for (var i = 0; i < ops.Count; i++)
+            {
+                if (ops[i] is not SpriteOp s || now.Sources[i].Image is not null || Outside(s, display.Viewport)) continue;
+                var reach = Box(s.Dest, s.Rotation);
+                if (!area.Touches(reach)) continue;
+                var source = Resolve(s, cache);
+                now.Sources[i] = source;
+                var kept = Kept(i, ops.Count, change, shift);
+                if (kept >= 0 && before.Sources[kept] != source && !area.Covers(reach))
+                {
+                    area.Add(reach);
+                    grew = true;
+                }
+            }
+        } while (grew);
+        for (var i = 0; i < ops.Count; i++)
+            if (now.Sources[i].Image is null && Kept(i, ops.Count, change, shift) is >= 0 and var kept) now.Sources[i] = before.Sources[kept];
+        return area;
+    }
+
+    // Where an unchanged op stood in the last picture, or -1 for one that changed.
+    static int Kept(int i, int count, Change change, int shift) => i < change.Head ? i : i >= count - change.Tail ? i + shift : -1;
+
+    static void Fill(DrawList list)
+    {
+        list.Sources.Clear();
+        for (var i = 0; i < list.Ops.Count; i++) list.Sources.Add(default);
+    }
+
+    // The window pixels an op may touch, with room for smoothed edges; false for a clip, which bounds no pixels itself.
+    static bool Reach(DrawOp op, out SKRect reach)
+    {
+        switch (op)
+        {
+            case SpriteOp s:
+                reach = Box(s.Dest, s.Rotation);
+                return true;
+            case ShapeOp s:
+                reach = Box(s.Dest, s.Rotation);
+                return true;
+            case TextOp t:
+                var ink = t.Layout.Ink;
+                reach = ink.IsEmpty ? SKRect.Empty : new SKRect(t.Origin.X + ink.Left * t.Scale - Edge, t.Origin.Y + ink.Top * t.Scale - Edge, t.Origin.X + ink.Right * t.Scale + Edge, t.Origin.Y + ink.Bottom * t.Scale + Edge);
+                return true;
+            default:
+                reach = SKRect.Empty;
+                return false;
+        }
+    }
+
+    // Smoothed edges and linear filtering reach a pixel past a shape; two leave room for rounding.
+    const float Edge = 2;
+
+    static SKRect Box(Rect d, float rotation)
+    {
+        float left = Math.Min(d.X, d.Right), right = Math.Max(d.X, d.Right), top = Math.Min(d.Y, d.Bottom), bottom = Math.Max(d.Y, d.Bottom);
+        if (rotation != 0)
+        {
+            // Turned about its centre, it stays within the circle through its corners.
+            var cx = (left + right) / 2;
+            var cy = (top + bottom) / 2;
+            var r = MathF.Sqrt((right - left) * (right - left) + (bottom - top) * (bottom - top)) / 2;
+            (left, right, top, bottom) = (cx - r, cx + r, cy - r, cy + r);
+        }
+        return new SKRect(left - Edge, top - Edge, right + Edge, bottom + Edge);
     }
 
     /// <summary>The current scenes as a PNG of the display's size.</summary>
@@ -152,21 +278,30 @@ public sealed class Renderer
         if (mask is not null) list.Add(new UnclipOp());
     }
 
-    static void Execute(SKCanvas canvas, DrawList list, Display display, Color letterbox, SpriteCache cache)
+    // Draws the ops, or within an area only those that touch it; the pictures' sources already resolved are kept.
+    static void Execute(SKCanvas canvas, DrawList list, Display display, Color letterbox, SpriteCache cache, Damage? area = null)
     {
         cache.Sweep();
-        canvas.Clear(Sk(letterbox));
+        if (list.Sources.Count != list.Ops.Count) Fill(list);
         canvas.Save();
+        area?.Clip(canvas);
+        canvas.Clear(Sk(letterbox));
         canvas.ClipRect(Sk(display.Viewport));
-        foreach (var op in list.Ops)
+        var ops = list.Ops;
+        for (var i = 0; i < ops.Count; i++)
         {
+            var op = ops[i];
+            if (area is { } within && op is not (ClipOp or UnclipOp) && (!Reach(op, out var reach) || !within.Touches(reach))) continue;
             switch (op)
             {
                 // A picture wholly outside the window is not drawn, nor decoded for it: a place is far wider than the view.
                 case SpriteOp s when Outside(s, display.Viewport): break;
-                case SpriteOp s: DrawSprite(canvas, s, cache); break;
+                case SpriteOp s:
+                    if (list.Sources[i].Image is null) list.Sources[i] = Resolve(s, cache);
+                    DrawSprite(canvas, s, list.Sources[i]);
+                    break;
                 case ShapeOp s: DrawShape(canvas, s); break;
-                case TextOp t: DrawText(canvas, t, cache); break;
+                case TextOp t: DrawText(canvas, t); break;
                 case ClipOp c:
                     canvas.Save();
                     if (c.Radius > 0) canvas.ClipRoundRect(new SKRoundRect(Sk(c.Area), c.Radius), antialias: true);
@@ -181,17 +316,9 @@ public sealed class Renderer
 
     static bool Outside(SpriteOp op, Rect viewport)
     {
-        var d = op.Dest;
-        float left = Math.Min(d.X, d.Right), right = Math.Max(d.X, d.Right), top = Math.Min(d.Y, d.Bottom), bottom = Math.Max(d.Y, d.Bottom);
-        if (op.Rotation != 0)
-        {
-            // Turned about its centre, it stays within the circle through its corners.
-            var cx = (left + right) / 2;
-            var cy = (top + bottom) / 2;
-            var r = MathF.Sqrt((right - left) * (right - left) + (bottom - top) * (bottom - top)) / 2;
-            (left, right, top, bottom) = (cx - r, cx + r, cy - r, cy + r);
-        }
-        return right < viewport.X || left > viewport.Right || bottom < viewport.Y || top > viewport.Bottom;
+        var box = Box(op.Dest, op.Rotation);
+        box.Inflate(-Edge, -Edge);
+        return box.Right < viewport.X || box.Left > viewport.Right || box.Bottom < viewport.Y || box.Top > viewport.Bottom;
     }
 
     internal static SKRect Sk(Rect r) => new(r.X, r.Y, r.Right, r.Bottom);
@@ -206,33 +333,46 @@ public sealed class Renderer
         return filter;
     }
 
-    static void DrawSprite(SKCanvas canvas, SpriteOp op, SpriteCache cache)
+    // Upright, with a mirrored picture turned the right way round, and the rectangle its kept pixels fill.
+    static (Rect Dest, Rect Inner) Placement(SpriteOp op)
     {
-        var sprite = op.Sprite;
         var dest = op.Dest;
-        if (Math.Abs(dest.Width) < 0.5f || Math.Abs(dest.Height) < 0.5f) return;
-        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)Math.Clamp(op.Tint.A * 255, 0, 255)), ColorFilter = TintFilter(op.Tint, op.Material) };
-        canvas.Save();
-        if (op.Rotation != 0) canvas.RotateDegrees(op.Rotation, dest.Center.X, dest.Center.Y);
-        if (dest.Width < 0)
-        {
-            canvas.Scale(-1, 1, dest.X + dest.Width / 2, 0);
-            dest = dest with { X = dest.X + dest.Width, Width = -dest.Width };
-        }
-        if (op.Type == ImageType.Filled && op.Fill < 1) ClipFill(canvas, dest, op);
+        if (dest.Width < 0) dest = dest with { X = dest.X + dest.Width, Width = -dest.Width };
+        var sprite = op.Sprite;
         // The kept pixels of a trimmed picture land where they stood in the original.
         var sx = dest.Width / sprite.Width;
         var sy = dest.Height / sprite.Height;
-        var inner = new Rect(dest.X + sprite.TrimX * sx, dest.Y + sprite.TrimY * sy, sprite.Source.Width * sx, sprite.Source.Height * sy);
+        return (dest, new Rect(dest.X + sprite.TrimX * sx, dest.Y + sprite.TrimY * sy, sprite.Source.Width * sx, sprite.Source.Height * sy));
+    }
+
+    // The pixels a picture is put down from this frame.
+    static PictureSource Resolve(SpriteOp op, SpriteCache cache)
+    {
+        var sprite = op.Sprite;
+        if (op.Type == ImageType.Sliced && sprite.Border != SKRect.Empty) return new(sprite.Texture.Image, sprite.Source, false);
+        var (image, src, exact) = cache.Get(sprite, Placement(op).Inner);
+        return new(image, src, exact);
+    }
+
+    static void DrawSprite(SKCanvas canvas, SpriteOp op, PictureSource source)
+    {
+        var sprite = op.Sprite;
+        if (Math.Abs(op.Dest.Width) < 0.5f || Math.Abs(op.Dest.Height) < 0.5f) return;
+        var (dest, inner) = Placement(op);
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)Math.Clamp(op.Tint.A * 255, 0, 255)), ColorFilter = TintFilter(op.Tint, op.Material) };
+        canvas.Save();
+        if (op.Rotation != 0) canvas.RotateDegrees(op.Rotation, dest.Center.X, dest.Center.Y);
+        if (op.Dest.Width < 0) canvas.Scale(-1, 1, dest.X + dest.Width / 2, 0);
+        if (op.Type == ImageType.Filled && op.Fill < 1) ClipFill(canvas, dest, op);
         if (op.Type == ImageType.Sliced && sprite.Border != SKRect.Empty) DrawSliced(canvas, sprite, dest, op.BorderScale, paint);
         else
         {
-            var (image, src, exact) = cache.Get(sprite, inner);
+            var src = source.Rect;
             // A copy of the drawn size, upright and unmirrored, goes down on whole pixels: a plain copy, not a resampling.
-            var target = exact && op.Rotation == 0 && op.Dest.Width > 0
+            var target = source.Exact && op.Rotation == 0 && op.Dest.Width > 0
                 ? SKRect.Create(MathF.Round(inner.X), MathF.Round(inner.Y), src.Width, src.Height)
                 : Sk(inner);
-            canvas.DrawImage(image, src, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+            canvas.DrawImage(source.Image, src, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
         }
         canvas.Restore();
     }
@@ -313,7 +453,7 @@ public sealed class Renderer
         canvas.Restore();
     }
 
-    static void DrawText(SKCanvas canvas, TextOp op, SpriteCache cache)
+    static void DrawText(SKCanvas canvas, TextOp op)
     {
         var layout = op.Layout;
         var visible = op.VisibleCharacters < 0 ? int.MaxValue : op.VisibleCharacters;

@@ -47,6 +47,32 @@ public sealed class TextLayout
     public bool Overflows { get; init; }
     public string PlainText { get; init; } = "";
 
+    SKRect? _ink;
+
+    /// <summary>Where the glyphs and inline pictures may put ink, relative to the layout's top left, with room for overhangs.</summary>
+    internal SKRect Ink => _ink ??= MeasureInk();
+
+    SKRect MeasureInk()
+    {
+        var ink = SKRect.Empty;
+        foreach (var run in Runs)
+        {
+            var metrics = run.Font.Metrics;
+            // An em either side covers the last glyph's advance and any slant or swash beyond it.
+            var em = run.Font.Size;
+            foreach (var p in run.Positions)
+                Grow(ref ink, new SKRect(p.X - em, p.Y + Math.Min(metrics.Top, metrics.Ascent) - em / 4, p.X + 2 * em, p.Y + Math.Max(metrics.Bottom, metrics.Descent) + em / 4));
+        }
+        foreach (var sprite in Sprites) Grow(ref ink, new SKRect(sprite.Area.X, sprite.Area.Y, sprite.Area.Right, sprite.Area.Bottom));
+        return ink;
+    }
+
+    static void Grow(ref SKRect into, SKRect r)
+    {
+        if (into.IsEmpty) into = r;
+        else into.Union(r);
+    }
+
     sealed record Atom(string Text, TextRun Style, int Start, AtomKind Kind);
 
     enum AtomKind { Word, Space, Break, Sprite }
