@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Quorlin.Engine;
@@ -40,13 +41,29 @@ public static class Bench
         rows.Add(new("Import of 10,000 lines and 200 menus", "import_ms", import.TotalMilliseconds, "ms", ""));
         rows.Add(new("Import of ten times as much", "import_tenfold_ms", tenfold.TotalMilliseconds, "ms", "10×"));
 
+        var ahead = CompiledAhead();
         if (json)
         {
-            var figures = rows.ToDictionary(r => r.Key, r => Math.Round(r.Value, 2));
+            var figures = rows.ToDictionary(r => r.Key, r => (object)Math.Round(r.Value, 2));
+            figures["compiled_ahead"] = ahead;
             Console.WriteLine(JsonSerializer.Serialize(figures));
         }
-        else Print(rows);
+        else
+        {
+            Print(rows);
+            Console.WriteLine(ahead
+                ? "The game's code was compiled ahead, as in the published game."
+                : "The game's code was compiled as it first ran, so start-up and first frames are slower than in the published game; publish the tool (dotnet publish tools/playtest -c Release) to measure what a player runs.");
+        }
         return 0;
+    }
+
+    // Whether the game's assembly carries code compiled ahead of time beside its intermediate language.
+    static bool CompiledAhead()
+    {
+        using var file = File.OpenRead(typeof(Story).Assembly.Location);
+        using var reader = new PEReader(file);
+        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 
     static void Measure(string? content, SoftwareTarget surface, byte[] pixels, List<Row> rows)
