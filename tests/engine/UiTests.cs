@@ -119,6 +119,8 @@ public sealed class UiTests
             if (frame == 20) canvas.With(new SceneObject("Hint").With(new Label { Text = "Tap to go on", Font = "Body", FontSize = 36 }));
             if (frame == 30) panel.SetActive(false);
             t.Frames();
+            // Copies of the pictures' drawn sizes land between frames, as they would on a real device.
+            Assert.True(SpinWait.SpinUntil(() => !partial.Copying && !whole.Copying, TimeSpan.FromSeconds(10)));
             partial.Render(t.Run, drawn);
             if (partial.Repainted is { } areas && areas.Sum(a => a.Width * a.Height) < 540 * 960 / 8) small++;
             whole.ForceRedraw();

@@ -25,6 +25,9 @@ public sealed class Renderer
 
     public void ForceRedraw() => _forced = true;
 
+    /// <summary>Whether copies of pictures at their drawn size are still being made on worker threads.</summary>
+    internal bool Copying => _cache.Copying;
+
     /// <summary>Builds this frame's ops; true when they differ from what was last drawn.</summary>
     /// <remarks>
     /// A picture not yet decoded would make this frame wait for it; instead its decode goes on on a worker thread and
@@ -34,6 +37,8 @@ public sealed class Renderer
     public bool Prepare(Run run)
     {
         var display = Screen.Current;
+        // A copy of a picture's drawn size, made on a worker, shows once it lands.
+        if (_cache.TakeLanded()) _forced = true;
         _current.Clear();
         Collect(run, display, _current);
         var fresh = _forced || display.Version != _lastDisplayVersion;
@@ -231,7 +236,7 @@ public sealed class Renderer
         using var surface = SKSurface.Create(new SKImageInfo(display.PixelWidth, display.PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
         var list = new DrawList();
         Collect(run, display, list);
-        Execute(surface.Canvas, list, display, Letterbox, _cache);
+        Execute(surface.Canvas, list, display, Letterbox, _cache, wait: true);
         return surface.Snapshot();
     }
 
@@ -279,7 +284,7 @@ public sealed class Renderer
     }
 
     // Draws the ops, or within an area only those that touch it; the pictures' sources already resolved are kept.
-    static void Execute(SKCanvas canvas, DrawList list, Display display, Color letterbox, SpriteCache cache, Damage? area = null)
+    static void Execute(SKCanvas canvas, DrawList list, Display display, Color letterbox, SpriteCache cache, Damage? area = null, bool wait = false)
     {
         cache.Sweep();
         if (list.Sources.Count != list.Ops.Count) Fill(list);
@@ -297,7 +302,7 @@ public sealed class Renderer
                 // A picture wholly outside the window is not drawn, nor decoded for it: a place is far wider than the view.
                 case SpriteOp s when Outside(s, display.Viewport): break;
                 case SpriteOp s:
-                    if (list.Sources[i].Image is null) list.Sources[i] = Resolve(s, cache);
+                    if (list.Sources[i].Image is null) list.Sources[i] = Resolve(s, cache, wait);
                     DrawSprite(canvas, s, list.Sources[i]);
                     break;
                 case ShapeOp s: DrawShape(canvas, s); break;
@@ -346,11 +351,11 @@ public sealed class Renderer
     }
 
     // The pixels a picture is put down from this frame.
-    static PictureSource Resolve(SpriteOp op, SpriteCache cache)
+    static PictureSource Resolve(SpriteOp op, SpriteCache cache, bool wait = false)
     {
         var sprite = op.Sprite;
         if (op.Type == ImageType.Sliced && sprite.Border != SKRect.Empty) return new(sprite.Texture.Image, sprite.Source, false);
-        var (image, src, exact) = cache.Get(sprite, Placement(op).Inner);
+        var (image, src, exact) = cache.Get(sprite, Placement(op).Inner, wait);
         return new(image, src, exact);
     }
 

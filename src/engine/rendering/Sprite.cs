@@ -91,6 +91,15 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Works on the picture's pixels on any thread, while they are still the ones given: not dropped, nor replaced by a
+    /// finer decode. Null when they are gone.
+    /// </summary>
+    internal T? WithImage<T>(SKImage expected, Func<SKImage, T> work) where T : class
+    {
+        lock (_gate) return _image == expected ? work(expected) : null;
+    }
+
     /// <summary>The rectangle of <see cref="Image"/> that holds the given pixels of the picture.</summary>
     public SKRect ImageRect(SKRectI source) => _scale == 1
         ? new SKRect(source.Left, source.Top, source.Right, source.Bottom)
