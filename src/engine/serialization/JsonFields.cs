@@ -34,6 +34,24 @@ public static class JsonFields
     public static T FromJson<T>(string json) =>
         JsonSerializer.Deserialize<T>(json, s_compact) ?? throw new JsonException($"Expected a {typeof(T).Name}, found null.");
 
+    /// <summary>
+    /// Works out on a worker thread how a record and everything it holds are read and written in the stored form, so
+    /// that the first read of it, on the main thread, finds that done.
+    /// </summary>
+    public static Task PrepareStored(Type type) => Task.Run(() =>
+    {
+        var seen = new HashSet<Type>();
+        var next = new Stack<Type>([type]);
+        while (next.TryPop(out var t))
+        {
+            if (!seen.Add(t)) continue;
+            var info = s_stored.GetTypeInfo(t);
+            if (info.ElementType is { } element) next.Push(element);
+            if (info.KeyType is { } key) next.Push(key);
+            foreach (var property in info.Properties) next.Push(property.PropertyType);
+        }
+    });
+
     /// <summary>Sets the fields the JSON names and leaves the others as they are, nested records included.</summary>
     public static void Overwrite(string json, object target)
     {

@@ -62,6 +62,8 @@ public static class GameBoot
         Options.Value = options;
         GDPRConsent.appKey = options.AdKey;
         var content = run.Host.Content ?? throw new InvalidOperationException("The game needs its content.");
+        // The player's record is read a few frames from now; how to read it is worked out meanwhile.
+        _ = JsonFields.PrepareStored(typeof(PlayerData));
         LoadFonts(content);
         foreach (var table in content.Catalog.KeysUnder("Phrases").Order(StringComparer.Ordinal))
             Localization.Table.Load(content.ReadText(table), table);
