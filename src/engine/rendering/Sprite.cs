@@ -163,7 +163,7 @@ public sealed class Texture : IDisposable
                 finer.Image.Dispose();
                 return;
             }
-            _image.Dispose();
+            Release(_image);
             _image = finer.Image;
             _scale = finer.Scale;
         }
@@ -179,11 +179,17 @@ public sealed class Texture : IDisposable
             _scale = 1;
             _wanted = 0;
             _generation++;
-            image?.Dispose();
-            _finer?.Image.Dispose();
+            Release(image);
+            Release(_finer?.Image);
             _finer = null;
             _refining = null;
         }
+    }
+
+    // Handing a large picture's pixels back to the system takes milliseconds; a worker does it, off the frame.
+    static void Release(SKImage? image)
+    {
+        if (image is not null) _ = Task.Run(image.Dispose);
     }
 }
 

@@ -36,7 +36,7 @@ public static class JsonFields
 
     /// <summary>
     /// Works out on a worker thread how a record and everything it holds are read and written in the stored form, so
-    /// that the first read of it, on the main thread, finds that done.
+    /// that the first read and write of it, on the main thread, find that done.
     /// </summary>
     public static Task PrepareStored(Type type) => Task.Run(() =>
     {
@@ -50,6 +50,8 @@ public static class JsonFields
             if (info.KeyType is { } key) next.Push(key);
             foreach (var property in info.Properties) next.Push(property.PropertyType);
         }
+        // Writing an empty one once takes the first-time costs of the writing code too; no constructor runs for it.
+        if (!type.IsAbstract) ToStoredJson(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type));
     });
 
     /// <summary>Sets the fields the JSON names and leaves the others as they are, nested records included.</summary>
