@@ -23,7 +23,7 @@ public static class GalleryScreens
 
     public static SceneObject Build()
     {
-        var close = IconButton("Close Gallery", Icon("UI/Icons/close"));
+        var close = IconButton("Close Gallery", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var title = Phrase("Title", "Gallery", 64, Theme.TitleFont, 700, Align.Center);
         title.Transform.Fill(Theme.Margin + Theme.Target + 24, Theme.Margin, Theme.Margin + Theme.Target + 24, 0);
@@ -61,7 +61,7 @@ public static class GalleryScreens
     static GalleryViewer Viewer()
     {
         var picture = Stretch("Picture").With(new Image { RaycastTarget = false, PreserveAspect = true });
-        var close = IconButton("Close Picture", Icon("UI/Icons/close"));
+        var close = IconButton("Close Picture", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var root = Stretch("Full Picture").With(new Shape { Color = Theme.Night }, new Button()).With(picture, close);
         var viewer = root.Add(new GalleryViewer { picture = picture.GetComponent<Image>() });
