@@ -45,7 +45,8 @@ public static class GalleryScreens
 
     static Template Tile() => new("Gallery Tile", () =>
     {
-        var picture = Stretch("Picture").With(new Image { RaycastTarget = false });
+        // The picture covers its tile, cropped about its centre, whatever its shape; the full view shows it whole.
+        var picture = new SceneObject("Picture").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent });
         var frame = Stretch("Frame", 8, 8, 8, 8).With(new Shape { Color = Theme.Night, CornerRadius = Theme.Corner - 6 }, new Mask { CornerRadius = Theme.Corner - 6 }).With(picture);
         var lockIcon = Node("Lock Icon", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(120, 120))).With(new Image { Sprite = Icon("UI/Icons/lock"), PreserveAspect = true, RaycastTarget = false });
         var locked = Stretch("Locked", 8, 8, 8, 8).With(new Shape { Color = Color.Hex("#0d0c20cc"), CornerRadius = Theme.Corner - 6 }).With(lockIcon);
