@@ -12,6 +12,8 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IKeyboardFocus
     public Label? Placeholder { get; set; }
     /// <summary>Most characters (text elements) the field takes; 0 for no limit.</summary>
     public int CharacterLimit { get; set; } = 24;
+    /// <summary>Takes the focus each time it is shown, so that typing goes straight in.</summary>
+    public bool FocusWhenShown { get; set; }
     public UiEvent<string> ValueChanged { get; } = new();
     public UiEvent<string> Submitted { get; } = new();
     public bool IsFocused => Object.Run.Loop.Events.Focus == this;
@@ -58,6 +60,12 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IKeyboardFocus
         Show();
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (FocusWhenShown) Focus();
+    }
+
     protected internal override void OnFrame()
     {
         base.OnFrame();
@@ -74,10 +82,14 @@ public sealed class TextInput : Selectable, IPointerClickHandler, IKeyboardFocus
             var caret = IsFocused && (int)(_blink * 2) % 2 == 0 ? "|" : "";
             TextLabel.Text = _text + caret;
         }
-        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0 && !IsFocused;
+        // The hint stays until something is typed: a field that takes the focus by itself would otherwise never show it.
+        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;
     }
 
-    public void OnPointerClick(PointerData pointer)
+    public void OnPointerClick(PointerData pointer) => Focus();
+
+    /// <summary>Takes the keys and typed text, and asks the host for its text entry.</summary>
+    public void Focus()
     {
         if (!IsInteractable) return;
         Object.Run.Loop.Events.SetFocus(this);

@@ -59,7 +59,7 @@ public static class AccountWindow
             var name = input.Text.Trim();
             if (name.Length > 0) Answer(AccountChoice.CreateNew(name));
         });
-        var cancel = SecondaryButton("Cancel", "Сancel", 772);
+        var cancel = SecondaryButton("Cancel", "Сancel", 772).With(new ClosesOnEscape());
         cancel.GetComponent<Button>()!.OnClick.AddListener(() => Answer(AccountChoice.Cancel()));
         column.With(field, create, cancel);
         layer.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }), column);

@@ -69,7 +69,7 @@ public static class AchievementScreens
     /// <summary>The list sheet, closed until the menu opens it.</summary>
     public static SceneObject Sheet()
     {
-        var close = IconButton("Close Achievements", Icon("UI/Icons/close"));
+        var close = IconButton("Close Achievements", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var title = Phrase("Title", "Achievements", 64, Theme.TitleFont, 700, Align.Center);
         title.Transform.Fill(Theme.Margin + Theme.Target + 24, Theme.Margin, Theme.Margin + Theme.Target + 24, 0);

@@ -22,7 +22,7 @@ public static class AdScreens
     static SceneObject Video(TaskCompletionSource<bool> answer)
     {
         var content = Run.Current.Host.Content;
-        var close = IconButton("Close Video", content?.LoadSprite("UI/Icons/close"));
+        var close = IconButton("Close Video", content?.LoadSprite("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         close.Transform.Pivot = new Vector2(1, 0);
         var icon = Node("Icon", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(0, -140))).With(new Image { Sprite = content?.LoadSprite("UI/Icons/play"), PreserveAspect = true, RaycastTarget = false });

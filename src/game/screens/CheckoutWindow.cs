@@ -36,7 +36,7 @@ public static class CheckoutWindow
             .With(new LayoutElement { PreferredWidth = 772 }, new ContentFit());
         var pay = PrimaryButton("Pay", "Pay", 772);
         pay.GetComponent<Button>()!.OnClick.AddListener(() => Answer(true));
-        var cancel = SecondaryButton("Cancel", "Сancel", 772);
+        var cancel = SecondaryButton("Cancel", "Сancel", 772).With(new ClosesOnEscape());
         cancel.GetComponent<Button>()!.OnClick.AddListener(() => Answer(false));
         var sheet = new SceneObject("Sheet").With(PanelShape(48), new HitArea(),
             new ColumnLayout { Spacing = 26, ChildAlignment = Align.Top, StretchCross = false }.Padding(64, 56, 64, 56),

@@ -100,7 +100,7 @@ public static class CoverScreen
     {
         var heading = Phrase("Heading", "Stats", 56, Theme.TitleFont, 700, Align.Center).With(Height(90));
         rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
-        var back = SecondaryButton("Close", "Back", 420);
+        var back = SecondaryButton("Close", "Back", 420).With(new ClosesOnEscape());
         close = back.GetComponent<Button>()!;
         replay = SecondaryButton("Replay Episode", "RebootEpisode", 640, 96);
         restart = SecondaryButton("Restart Story", "RebootSeason", 640, 96);

@@ -23,7 +23,7 @@ public static class GalleryScreens
 
     public static SceneObject Build()
     {
-        var close = IconButton("Close Gallery", Icon("UI/Icons/close"));
+        var close = IconButton("Close Gallery", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var title = Phrase("Title", "Gallery", 64, Theme.TitleFont, 700, Align.Center);
         title.Transform.Fill(Theme.Margin + Theme.Target + 24, Theme.Margin, Theme.Margin + Theme.Target + 24, 0);
@@ -45,7 +45,8 @@ public static class GalleryScreens
 
     static Template Tile() => new("Gallery Tile", () =>
     {
-        var picture = Stretch("Picture").With(new Image { RaycastTarget = false });
+        // The picture covers its tile, cropped about its centre, whatever its shape; the full view shows it whole.
+        var picture = new SceneObject("Picture").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent });
         var frame = Stretch("Frame", 8, 8, 8, 8).With(new Shape { Color = Theme.Night, CornerRadius = Theme.Corner - 6 }, new Mask { CornerRadius = Theme.Corner - 6 }).With(picture);
         var lockIcon = Node("Lock Icon", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(120, 120))).With(new Image { Sprite = Icon("UI/Icons/lock"), PreserveAspect = true, RaycastTarget = false });
         var locked = Stretch("Locked", 8, 8, 8, 8).With(new Shape { Color = Color.Hex("#0d0c20cc"), CornerRadius = Theme.Corner - 6 }).With(lockIcon);
@@ -61,7 +62,7 @@ public static class GalleryScreens
     static GalleryViewer Viewer()
     {
         var picture = Stretch("Picture").With(new Image { RaycastTarget = false, PreserveAspect = true });
-        var close = IconButton("Close Picture", Icon("UI/Icons/close"));
+        var close = IconButton("Close Picture", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var root = Stretch("Full Picture").With(new Shape { Color = Theme.Night }, new Button()).With(picture, close);
         var viewer = root.Add(new GalleryViewer { picture = picture.GetComponent<Image>() });

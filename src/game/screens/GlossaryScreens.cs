@@ -26,7 +26,7 @@ public static class GlossaryScreens
 
     public static SceneObject Build()
     {
-        var close = IconButton("Close Glossary", Icon("close"));
+        var close = IconButton("Close Glossary", Icon("close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         var title = Phrase("Title", "GlossaryTitle", 64, Theme.TitleFont, 700, Align.Center);
         title.Transform.Fill(Theme.Margin + Theme.Target + 24, Theme.Margin, Theme.Margin + Theme.Target + 24, 0);
@@ -100,7 +100,7 @@ public static class GlossaryScreens
         var column = Node("Column", t => t.At(new Vector2(0.5f, 0), new Vector2(Inner, 0)))
             .With(new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = true }.Padding(0, 0, 0, 64), new ContentFit { Vertical = true })
             .With(frame, name, about, likes, dislikes);
-        var backButton = IconButton("Back", Icon("chevron-left"));
+        var backButton = IconButton("Back", Icon("chevron-left")).With(new ClosesOnEscape());
         backButton.Transform.At(Vector2.Zero, new Vector2(Theme.Target, Theme.Target), new Vector2(Theme.Margin, Theme.Margin));
         // The card takes the grid's place under the header, and its way back sits in the header's left corner.
         var card = Stretch("Card").With(Scrolling("Scroll", column), backButton);

@@ -20,7 +20,7 @@ public static class LookScreens
 
         var title = Phrase("Title", "LookTitle", 64, Theme.TitleFont, 700, Align.Left);
         title.Transform.At(Vector2.Zero, new Vector2(760, 120), new Vector2(Theme.Margin, Theme.Margin + 5));
-        var close = IconButton("Close", Picture("UI/Icons/close"));
+        var close = IconButton("Close", Picture("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         close.Transform.Pivot = new Vector2(1, 0);
 

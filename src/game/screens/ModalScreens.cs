@@ -19,9 +19,9 @@ public static class ModalScreens
         ],
     };
 
-    /// <summary>The object that hosts the service and its windows, above every other layer.</summary>
+    /// <summary>The object that hosts the service and its windows, above every other layer, and the Escape key, which lives as long.</summary>
     public static SceneObject Service() =>
-        Layer("ModalManager", sortOrder: 900).With(new ModalManager { m_ModalDatabase = Database() });
+        Layer("ModalManager", sortOrder: 900).With(new ModalManager { m_ModalDatabase = Database() }, new EscapeKey());
 
     static SceneObject DefaultWindow()
     {

@@ -14,10 +14,10 @@ public static class NameScreens
     {
         var question = Phrase("Question", "NameQuestion", 52, Theme.StoryFont, 500, Align.Center, Theme.Ink)
             .With(new LayoutElement { PreferredWidth = 760 }, new ContentFit());
-        var input = new TextInput { CharacterLimit = NameLimit };
-        var typed = Stretch("Text", 36, 0, 36, 0).With(new Label { Font = Theme.ControlFont, FontSize = 50, Weight = 600, Alignment = Align.Center, Color = Theme.Ink, Wrap = false, MinFontSize = 34, Literal = true });
+        var input = new TextInput { CharacterLimit = NameLimit, FocusWhenShown = true };
+        var typed = Stretch("Text", 36, 0, 36, 0).With(new Label { Font = Theme.ControlFont, FontSize = 50, Weight = 600, Alignment = Align.Left, Color = Theme.Ink, Wrap = false, MinFontSize = 34, Literal = true });
         // The naming fills the hint with the name the hero keeps when nothing is typed.
-        var hint = Stretch("Placeholder", 36, 0, 36, 0).With(new Label { Font = Theme.ControlFont, FontSize = 50, Weight = 500, Alignment = Align.Center, Color = Theme.Ink.WithAlpha(0.4f), Wrap = false, Literal = true });
+        var hint = Stretch("Placeholder", 50, 0, 36, 0).With(new Label { Font = Theme.ControlFont, FontSize = 50, Weight = 500, Alignment = Align.Left, Color = Theme.Ink.WithAlpha(0.4f), Wrap = false, Literal = true });
         input.TextLabel = typed.GetComponent<Label>();
         input.Placeholder = hint.GetComponent<Label>();
         var field = new SceneObject("Name").With(

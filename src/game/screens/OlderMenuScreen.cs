@@ -92,7 +92,7 @@ public static class OlderMenuScreen
         var heading = Phrase("Heading", "RestartTitle", 56, Theme.TitleFont, 700).With(new LayoutElement { PreferredHeight = 90 });
         var episode = SecondaryButton("Restart Episode", "RebootEpisode", 680);
         var season = SecondaryButton("Restart Season", "RebootSeason", 680);
-        var close = PrimaryButton("Close Restarts", "Back", 420);
+        var close = PrimaryButton("Close Restarts", "Back", 420).With(new ClosesOnEscape());
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(860, 500)))
             .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = false }.Padding(60), new ContentFit { Vertical = true })
             .With(heading, episode, season, close);

@@ -17,7 +17,7 @@ public static class PatchNotes
         version.Transform.Pivot = Vector2.Zero;
         var notes = Phrase("Notes", "", 34, Theme.StoryFont, 400, Align.TopLeft, Theme.Paper.WithAlpha(0.9f));
         notes.Transform.Fill(40, 160, 40, 28);
-        var close = IconButton("Close Notes", Run.Current.Host.Content?.LoadSprite("UI/Icons/close"));
+        var close = IconButton("Close Notes", Run.Current.Host.Content?.LoadSprite("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-14, 14));
         close.Transform.Pivot = new Vector2(1, 0);
         var card = Node("Patch Notes", t => t.At(new Vector2(0.5f, 0), new Vector2(1080 - 2 * Theme.Margin, 330), new Vector2(0, 460)))

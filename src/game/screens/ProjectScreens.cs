@@ -48,7 +48,7 @@ public static class ProjectScreens
     {
         var header = new SceneObject("Header").With(new Label { Font = Theme.TitleFont, FontSize = 56, Weight = 700, Alignment = Align.Center, Color = Theme.Gold }, new LayoutElement { PreferredWidth = 760 }, new ContentFit());
         var body = new SceneObject("Text").With(new Label { Font = Theme.ControlFont, FontSize = 40, Alignment = Align.Center, Color = Theme.Paper }, new LayoutElement { PreferredWidth = 760 }, new ContentFit());
-        var close = PrimaryButton("Close", "OK", 520);
+        var close = PrimaryButton("Close", "OK", 520).With(new ClosesOnEscape());
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(880, 400)))
             .With(PanelShape(48), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = false }.Padding(60), new ContentFit { Vertical = true })
             .With(header, body, close);

@@ -15,7 +15,7 @@ public static class SettingsScreen
             new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper },
             new LocalizedText { Term = "Settings" },
             new LayoutElement { FlexibleWidth = 1, PreferredHeight = 110 });
-        var close = IconButton("Close", Icon("close"));
+        var close = IconButton("Close", Icon("close")).With(new ClosesOnEscape());
         var header = new SceneObject("Header").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 }).With(title, close);
 
         var sound = Switch("Sound Switch", out var soundToggle);

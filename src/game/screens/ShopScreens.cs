@@ -44,7 +44,7 @@ public static class ShopScreens
         hearts.With(refill);
         // Wide enough for the countdown that stands in for the hearts while there are none.
         hearts.GetComponent<LayoutElement>()!.PreferredWidth = 290;
-        var close = IconButton("Close", Icon("close"));
+        var close = IconButton("Close", Icon("close")).With(new ClosesOnEscape());
         var chips = new SceneObject("Currencies").With(new RowLayout { Spacing = 20, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 })
             .With(coins, hearts, delta, new SceneObject("Gap").With(new LayoutElement { FlexibleWidth = 1 }), close);
 
@@ -153,7 +153,7 @@ public static class ShopScreens
             new Label { Font = Theme.TitleFont, FontSize = 64, Weight = 700, Alignment = Align.Left, Color = Theme.Paper, LineSpacing = 1.1f, MinFontSize = 44 },
             new LocalizedText { Term = "WebShop" },
             new LayoutElement { FlexibleWidth = 1, PreferredHeight = 110 });
-        var close = IconButton("Close", Icon("close"));
+        var close = IconButton("Close", Icon("close")).With(new ClosesOnEscape());
         var header = new SceneObject("Header").With(new RowLayout { StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 110 }).With(title, close);
         var note = Phrase("Note", "TestStoreNote", 34, Theme.ControlFont, 500, Align.Left, Theme.Paper.WithAlpha(0.75f)).With(new ContentFit());
 

@@ -14,7 +14,7 @@ public static class WheelScreen
 
         var title = Phrase("Title", "WheelTitle", 64, Theme.TitleFont, 700, Align.Left);
         title.Transform.Fill(Theme.Margin, 0, 200, 0);
-        var close = IconButton("Close Wheel", Picture("UI/Icons/close"));
+        var close = IconButton("Close Wheel", Picture("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0.5f), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, 0));
         close.Transform.Pivot = new Vector2(1, 0.5f);
         var header = Node("Header", t => { t.AnchorMin = new Vector2(0, 0); t.AnchorMax = new Vector2(1, 0); t.Pivot = new Vector2(0.5f, 0); t.SizeDelta = new Vector2(0, 110); t.LocalPosition = new Vector2(0, Theme.Margin); })

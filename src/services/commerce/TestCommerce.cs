@@ -82,8 +82,9 @@ public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout?
         return _catalogue;
     }
 
+    // The catalogue names a virtual currency in one language; the checkout names it in the player's, as the shop does.
     static string PriceText(CommerceOffer offer) =>
         offer.price is { } price ? price.amount + " " + price.currency
-        : offer.virtual_prices.FirstOrDefault(v => v.is_default) is { } v ? v.name + ": " + v.amount
+        : offer.virtual_prices.FirstOrDefault(v => v.is_default) is { } v ? Localization.GetOrKey(v.name) + ": " + v.amount
         : "";
 }

@@ -78,4 +78,46 @@ public sealed class ModalTests
         Assert.Same(first, ModalManager.Instance);
         Assert.True(game.Look().Shows("There is no connection"));
     }
+
+    [Fact]
+    public void Escape_closes_the_panel_on_top_as_its_close_button_would_but_never_a_message()
+    {
+        using var game = new Quorlin.Playtest.GameDriver();
+        game.StoreRecord(Play.Returning[..^1] + ",\"unlockedScenes\":[0]}");
+        game.Start();
+        Tap(game, "Gallery Button");
+        var gallery = SceneObject.FindFirst<GalleryUI>()!;
+        game.Frames(30);
+        game.TapAt(gallery._content!.Children[0].Transform.Rect.Center);
+        Assert.True(gallery.viewer!.Object.ActiveSelf);
+
+        // The picture over the gallery goes first, then the gallery.
+        game.Key(Key.Escape);
+        Assert.False(gallery.viewer.Object.ActiveSelf);
+        Assert.True(gallery.Object.ActiveSelf);
+        game.Key(Key.Escape);
+        Assert.False(gallery.Object.ActiveSelf);
+
+        Tap(game, "Settings Button");
+        Assert.True(game.Until(() => game.Look().Shows("Instant text"), TimeSpan.FromSeconds(5)));
+        ModalManager.Show("UID", [new("ОК")], back: true);
+        game.Frames(2);
+        // A message waits for its answer, and the panel under it cannot be closed past it.
+        game.Key(Key.Escape);
+        game.Frames(30);
+        Assert.Single(ModalManager.openModals);
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        game.Frames(2);
+        Assert.True(game.Look().Shows("Instant text"));
+        game.Key(Key.Escape);
+        game.Frames(30);
+        Assert.False(game.Look().Shows("Instant text"));
+        Assert.NotNull(game.Look().Control("Settings Button"));
+    }
+
+    static void Tap(Quorlin.Playtest.GameDriver game, string control)
+    {
+        Assert.True(game.Until(() => game.Look().Control(control) is not null, TimeSpan.FromSeconds(30)), $"no {control}: {game.Look()}");
+        game.TapAt(game.Look().Control(control)!.Rect.Center);
+    }
 }

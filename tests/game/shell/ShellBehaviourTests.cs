@@ -132,6 +132,22 @@ public sealed class ShellBehaviourTests
     }
 
     [Fact]
+    public void A_new_player_is_not_told_what_is_new_at_the_first_start_or_the_next()
+    {
+        using var game = new Quorlin.Playtest.GameDriver();
+        for (var start = 0; start < 2; start++)
+        {
+            game.Start();
+            Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew", TimeSpan.FromSeconds(30)));
+            game.Frames(3);
+            // The first start's greetings cover the menu, so the card itself is asked.
+            Assert.False(SceneObject.FindByName("Patch Notes", includeInactive: true)!.ActiveSelf);
+            game.Quit();
+        }
+        Assert.Equal("\"1.0.0\"", game.Stored("lastPatchCheck"));
+    }
+
+    [Fact]
     public void The_debug_listing_shows_each_saved_variable_then_the_resume_block()
     {
         var story = new StoryData { variables = [new("a", "1", "Tavrin.IntegerVariable"), new("b", "2", "Tavrin.IntegerVariable")], savedBlock = "X" };

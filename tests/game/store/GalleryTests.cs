@@ -39,4 +39,30 @@ public sealed class GalleryTests
 
         System.Numerics.Vector2 Centre(GalleryElement tile) => tile.Transform.Rect.Center;
     }
+
+    [Fact]
+    public void Every_picture_fills_its_tile_cropped_about_its_centre_and_keeps_its_shape()
+    {
+        using var game = Play.Start();
+        Assert.True(game.Until(() => SceneObject.FindFirst<GalleryUI>(includeInactive: true) is not null, TimeSpan.FromSeconds(30)));
+        var gallery = SceneObject.FindFirst<GalleryUI>(includeInactive: true)!;
+        gallery.Object.SetActive(true);
+        game.Frames(2);
+
+        var tiles = gallery._content!.Children.Select(c => c.GetComponent<GalleryElement>()!).ToList();
+        // Both shapes are among the pictures: wider and narrower than a tile.
+        var first = tiles[0]._cutsceneImage!.Object.Parent!.Transform.Rect;
+        var frameAspect = first.Width / first.Height;
+        Assert.Contains(tiles, t => t._cutsceneImage!.Sprite!.Aspect > frameAspect);
+        Assert.Contains(tiles, t => t._cutsceneImage!.Sprite!.Aspect < frameAspect);
+        foreach (var tile in tiles)
+        {
+            var image = tile._cutsceneImage!;
+            var (picture, frame) = (image.Transform.Rect, image.Object.Parent!.Transform.Rect);
+            Assert.True(picture.X <= frame.X + 0.5f && picture.Y <= frame.Y + 0.5f && picture.Right >= frame.Right - 0.5f && picture.Bottom >= frame.Bottom - 0.5f, $"{image.Sprite!.Name}: {picture} does not cover {frame}");
+            Assert.Equal(frame.Center.X, picture.Center.X, 0.5f);
+            Assert.Equal(frame.Center.Y, picture.Center.Y, 0.5f);
+            Assert.Equal(image.Sprite!.Aspect, picture.Width / picture.Height, 0.01f);
+        }
+    }
 }

@@ -27,6 +27,17 @@ public sealed class WebShopTests
         Assert.False(page.Loading!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_checkout_names_a_price_in_crystals_in_the_language_shown()
+    {
+        using var game = Play.Start();
+        Page(game);
+        Localization.CurrentLanguage = "Russian";
+        _ = game.Services.WebShop.PurchaseAsync("hearts_15");
+        Assert.True(game.Until(() => game.Look().Shows("ТЕСТОВЫЙ МАГАЗИН"), TimeSpan.FromSeconds(5)), game.Look().ToString());
+        Assert.True(game.Look().Shows("Кристаллы: 40"), game.Look().ToString());
+    }
+
     [Theory]
     [InlineData("done", 100, 2)]
     [InlineData("paid", 0, 0)]

@@ -96,6 +96,16 @@ public sealed class NamePanelTests
     }
 
     [Fact]
+    public void Typing_as_soon_as_the_card_opens_goes_into_the_name_and_Enter_gives_it()
+    {
+        using var game = Open("English");
+        game.Type("Ada");
+        game.Key(Key.Enter);
+        Assert.True(game.Until(() => SayDialog.ActiveSayDialog?.writer is { IsWaitingForInput: true }, TimeSpan.FromSeconds(10)), game.Look().ToString());
+        Assert.True(game.Look().Shows("So I am Ada."), game.Look().ToString());
+    }
+
+    [Fact]
     public void A_chosen_name_survives_a_restart_and_the_panel_shown_again_blanks_nothing()
     {
         using var game = Open("English");

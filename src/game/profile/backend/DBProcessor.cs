@@ -194,6 +194,9 @@ public static partial class DBProcessor
             ReadFailed(startUp: true, "ProfileCreateFailed", null);
             return;
         }
+        // A new player has nothing to catch up on, so this version's notes count as read. The record is
+        // created with its defaults; the next whole-record save carries the version.
+        record.lastPatchCheck = VersionChecker.GetVersion();
         try
         {
             await stampWrite;

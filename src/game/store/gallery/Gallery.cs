@@ -24,6 +24,8 @@ public sealed class GalleryElement : Component
         {
             _cutsceneImage.Sprite = sprite;
             _cutsceneImage.PreserveAspect = true;
+            // A tile that crops its picture to fill it needs the picture's own shape to crop from.
+            if (_cutsceneImage.GetComponent<AspectFitter>() is { } fitter && sprite is not null) fitter.AspectRatio = sprite.Aspect;
         }
         _lockedImage?.SetActive(isLocked);
         if (button is not null) button.Interactable = !isLocked && sprite is not null;
