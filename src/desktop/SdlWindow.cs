@@ -13,6 +13,8 @@ public sealed unsafe class SdlWindow : IDisposable
     GlTarget? _glTarget;
     SoftwareTarget? _software;
     IntPtr _softwarePixels;
+    // Uncovered by another window: what it shows must be sent again, whether or not the picture changed.
+    bool _exposed;
 
     SdlWindow(SDL_Window* window) => _window = window;
 
@@ -108,6 +110,8 @@ public sealed unsafe class SdlWindow : IDisposable
         {
             var (w, h) = PixelSize;
             _glTarget.Resize(w, h);
+            if (_exposed) renderer.ForceRedraw();
+            _exposed = false;
             if (!renderer.Render(run, _glTarget)) return false;
             SDL_GL_SwapWindow(_window);
             return true;
@@ -122,8 +126,15 @@ public sealed unsafe class SdlWindow : IDisposable
             _softwarePixels = surface->pixels;
             renderer.ForceRedraw();
         }
-        if (!renderer.Render(run, _software)) return false;
-        if (renderer.Repainted is { } areas)
+        var exposed = _exposed;
+        _exposed = false;
+        if (!renderer.Render(run, _software))
+        {
+            // The surface still holds the last picture; it need only be shown again.
+            if (exposed) SDL_UpdateWindowSurface(_window);
+            return exposed;
+        }
+        if (renderer.Repainted is { } areas && !exposed)
         {
             // Only what changed goes to the screen, as only that was drawn.
             if (areas.Count == 0) return true;
@@ -184,6 +195,9 @@ public sealed unsafe class SdlWindow : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 var (w, h) = PixelSize;
                 Screen.Current.Resize(w, h);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                _exposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 run.Loop.SetFocus(true);
