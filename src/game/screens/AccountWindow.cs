@@ -62,7 +62,7 @@ public static class AccountWindow
         var cancel = SecondaryButton("Cancel", "Сancel", 772).With(new ClosesOnEscape());
         cancel.GetComponent<Button>()!.OnClick.AddListener(() => Answer(AccountChoice.Cancel()));
         column.With(field, create, cancel);
-        layer.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }), column);
+        layer.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }, new HitArea()), column);
         SceneManager.ActiveScene?.Add(layer);
     }
 }
