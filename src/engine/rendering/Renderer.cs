@@ -8,7 +8,7 @@ public sealed class Renderer
 {
     DrawList _current = new(), _last = new();
     int _lastDisplayVersion = -1;
-    bool _forced = true;
+    bool _forced = true, _whole;
     readonly SpriteCache _cache = new();
     // The longest the last picture stays while the next one waits for its pictures to decode.
     static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(1);
@@ -37,12 +37,13 @@ public sealed class Renderer
     public bool Prepare(Run run)
     {
         var display = Screen.Current;
-        // A copy of a picture's drawn size, made on a worker, shows once it lands.
-        if (_cache.TakeLanded()) _forced = true;
+        // A copy of a picture's drawn size, made on a worker, shows once it lands: the whole window is drawn again,
+        // though like any change it may wait for pictures still decoding.
+        if (_cache.TakeLanded()) _whole = true;
         _current.Clear();
         Collect(run, display, _current);
         var fresh = _forced || display.Version != _lastDisplayVersion;
-        if (!fresh && _current.SameAs(_last))
+        if (!fresh && !_whole && _current.SameAs(_last))
         {
             _holdingSince = 0;
             return false;
@@ -80,7 +81,7 @@ public sealed class Renderer
     {
         var display = Screen.Current;
         Damage? damage = null;
-        if (keepsPixels && !_forced && display.Version == _lastDisplayVersion && Letterbox == _lastLetterbox && Changed(_current, _last) is { } changed)
+        if (keepsPixels && !_forced && !_whole && display.Version == _lastDisplayVersion && Letterbox == _lastLetterbox && Changed(_current, _last) is { } changed)
         {
             damage = Widen(_current, _last, changed, display, _cache);
             var window = new SKRect(0, 0, display.PixelWidth, display.PixelHeight);
@@ -92,7 +93,7 @@ public sealed class Renderer
         (_last, _current) = (_current, _last);
         _lastDisplayVersion = display.Version;
         _lastLetterbox = Letterbox;
-        _forced = false;
+        _forced = _whole = false;
         _holdingSince = 0;
         Redraws++;
     }
