@@ -37,25 +37,26 @@ public static class DesktopApp
         using var log = new DesktopLog(folder.Logs, options.Verbose);
         log.Write(LogLevel.Info, $"Quorlin {typeof(DesktopApp).Assembly.GetName().Version} on {folder.Path}");
 
-        var content = OpenContent(settings["content:url"], folder.Cache);
-        var device = new DesktopDevice(folder.DeviceId(), log);
+        // The content, the profile's database and the window each take tens of milliseconds to open: the first two
+        // open on workers while the window opens here.
         MainThreadQueue? queue = null;
-        GameServices services;
+        var opening = Task.Run(() => OpenContent(settings["content:url"], folder.Cache));
+        var starting = Task.Run(() => StartServices(settings, folder.Path, log, work => queue!.Post(work)));
+        var icon = opening.ContinueWith(t => t.IsCompletedSuccessfully ? DecodeIcon(t.GetAwaiter().GetResult(), log) : null, TaskScheduler.Default);
+        SdlWindow window;
         try
         {
-            var databaseServer = HttpAddress(settings["database:url"], "database:url") is { } url ? new DatabaseServer(url, settings["database:token"]) : null;
-            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {databaseServer.Url.GetLeftPart(UriPartial.Path)}");
-            services = GameServices.CreateDefaults(folder.Path, TimeProvider.System, log, work => queue!.Post(work),
-                gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"), databaseServer: databaseServer);
+            window = SdlWindow.Open(Title, size, options.Graphics, log);
         }
-        catch (Quorlin.Services.Database.DatabaseException e)
+        catch
         {
-            throw new LaunchException($"the profile database cannot be opened: {e.Message}", ProfileUnreadable);
+            // What could not be opened before the window is told first, as it would have been had it been opened first.
+            Opened(opening, starting).Services.Dispose();
+            throw;
         }
-        catch (ArgumentException e) when (e.ParamName == "url")
-        {
-            throw new LaunchException($"database:url cannot be used: {e.Message}", 6);
-        }
+        using var windowOwner = window;
+        var (content, services) = Opened(opening, starting);
+        var device = new DesktopDevice(folder.DeviceId(), log);
         using var servicesOwner = services;
         var host = new RunHost
         {
@@ -71,10 +72,9 @@ public static class DesktopApp
         queue = run.MainThread;
         run.Enter();
 
-        using var window = SdlWindow.Open(Title, size, options.Graphics, log);
         using var audio = SdlAudioOutput.TryOpen(AudioMixer.Current);
         device.Window = window;
-        SetIcon(window, host.Content, log);
+        if (icon.GetAwaiter().GetResult() is var (pixels, w, h)) window.SetIcon(pixels, w, h);
         var (pw, ph) = window.PixelSize;
         Screen.Current.Resize(pw, ph);
         TextInput.TextEntryRequested += window.SetTextEntry;
@@ -183,17 +183,58 @@ public static class DesktopApp
         }
     }
 
-    static void SetIcon(SdlWindow window, Content? content, ILogSink log)
+    static (byte[] Pixels, int Width, int Height)? DecodeIcon(Content content, ILogSink log)
     {
-        if (content is null || !content.Exists("UI/AppIcon")) return;
+        if (!content.Exists("UI/AppIcon")) return null;
         try
         {
-            var (pixels, w, h) = Pictures.DecodeRgba(content.ReadBytes("UI/AppIcon"));
-            window.SetIcon(pixels, w, h);
+            return Pictures.DecodeRgba(content.ReadBytes("UI/AppIcon"));
         }
         catch (InvalidDataException e)
         {
             log.Write(LogLevel.Warning, $"Window icon: {e.Message}");
+            return null;
         }
+    }
+
+    static GameServices StartServices(IConfiguration settings, string folder, ILogSink log, Action<Action> post)
+    {
+        try
+        {
+            var databaseServer = HttpAddress(settings["database:url"], "database:url") is { } url ? new DatabaseServer(url, settings["database:token"]) : null;
+            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {databaseServer.Url.GetLeftPart(UriPartial.Path)}");
+            return GameServices.CreateDefaults(folder, TimeProvider.System, log, post,
+                gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"), databaseServer: databaseServer);
+        }
+        catch (Quorlin.Services.Database.DatabaseException e)
+        {
+            throw new LaunchException($"the profile database cannot be opened: {e.Message}", ProfileUnreadable);
+        }
+        catch (ArgumentException e) when (e.ParamName == "url")
+        {
+            throw new LaunchException($"database:url cannot be used: {e.Message}", 6);
+        }
+    }
+
+    // Both, or the first failure in the order they would have been opened one after the other; services opened
+    // beside content that failed are closed again.
+    static (Content Content, GameServices Services) Opened(Task<Content> content, Task<GameServices> services)
+    {
+        try
+        {
+            content.Wait();
+        }
+        catch (AggregateException)
+        {
+            try
+            {
+                services.GetAwaiter().GetResult().Dispose();
+            }
+            catch (LaunchException)
+            {
+                // The content's failure is the one told.
+            }
+        }
+        return (content.GetAwaiter().GetResult(), services.GetAwaiter().GetResult());
     }
 }

@@ -23,6 +23,9 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>Opens a portrait window at 9:16 within the display, or at the asked size.</summary>
     public static SdlWindow Open(string title, (int W, int H)? size, string graphics, ILogSink log)
     {
+        // With nothing to show a window on, probing for one only prints the system's complaints beside ours.
+        if (new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEO_DRIVER" }.All(v => string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v))))
+            throw new LaunchException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run from a desktop session", 5);
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
