@@ -24,9 +24,11 @@ public static class WheelScreen
         var pointer = Node("Pointer", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(120, 150), new Vector2(0, -470))).With(new Image { Sprite = Picture("UI/Wheel/Pointer"), PreserveAspect = true, RaycastTarget = false });
         var wheel = Node("Wheel", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(960, 960), new Vector2(0, -120))).With(circle, pointer);
 
+        // The counters sit on the row, which stays active, so that a hidden chip leaves no gap and the other one is centred.
         var chests = Node("Chests", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(700, 110), new Vector2(0, 470)))
-            .With(new RowLayout { Spacing = 24, ChildAlignment = Align.Center })
-            .With(Chest(FortuneWheelChestType.CLOTH, Picture("UI/Wheel/Cloak")), Chest(FortuneWheelChestType.HAIRCUT, Picture("UI/Wheel/Braid")));
+            .With(new RowLayout { Spacing = 24, ChildAlignment = Align.Center });
+        Chest(chests, FortuneWheelChestType.CLOTH, Picture("UI/Wheel/Cloak"));
+        Chest(chests, FortuneWheelChestType.HAIRCUT, Picture("UI/Wheel/Braid"));
 
         var free = PrimaryButton("Free Spin", "", 760, phrase: false).With(new FreeSpinButton { freeSpinText = "FreeSpin" });
         var paid = SecondaryButton("Spin", "SpinForCrystals", 760).With(new TurnButton());
@@ -48,7 +50,7 @@ public static class WheelScreen
         return root;
     }
 
-    static SceneObject Chest(FortuneWheelChestType type, Sprite? icon)
+    static void Chest(SceneObject row, FortuneWheelChestType type, Sprite? icon)
     {
         var image = Node("Icon", t => t.At(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(52, 0))).With(new Image { Sprite = icon, PreserveAspect = true, RaycastTarget = false });
         var count = Text("Count", "", 44, Theme.ControlFont, 700, Align.Left, Theme.Gold);
@@ -56,9 +58,7 @@ public static class WheelScreen
         var chip = new SceneObject("Chest " + type).With(
             new Shape { Color = Color.Hex("#0d0c20a6"), CornerRadius = 48, Stroke = Theme.Line, StrokeWidth = 2.5f },
             new LayoutElement { PreferredWidth = 200, PreferredHeight = 96 }).With(image, count);
-        var holder = new SceneObject("Chest Holder " + type).With(new LayoutElement { PreferredWidth = 200, PreferredHeight = 96 }).With(chip);
-        chip.Transform.Fill();
-        return holder.With(new FortuneWheelUIChest { chestType = type, chestCountText = count.GetComponent<Label>(), content = chip });
+        row.With(chip).Add(new FortuneWheelUIChest { chestType = type, chestCountText = count.GetComponent<Label>(), content = chip });
     }
 
     static SceneObject Notice(out FortuneWheelRewardNotification notification)
