@@ -25,10 +25,14 @@ public static class WheelScreen
         var wheel = Node("Wheel", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(960, 960), new Vector2(0, -120))).With(circle, pointer);
 
         // The counters sit on the row, which stays active, so that a hidden chip leaves no gap and the other one is centred.
-        var chests = Node("Chests", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(700, 110), new Vector2(0, 470)))
+        var chests = Node("Chests", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(700, 110), new Vector2(0, 500)))
             .With(new RowLayout { Spacing = 24, ChildAlignment = Align.Center });
         Chest(chests, FortuneWheelChestType.CLOTH, Picture("UI/Wheel/Cloak"));
         Chest(chests, FortuneWheelChestType.HAIRCUT, Picture("UI/Wheel/Braid"));
+
+        var empty = Phrase("Empty Sector", "WheelEmpty", Theme.BodyText, Theme.ControlFont, 600);
+        empty.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(1080 - 2 * Theme.Margin, 80), new Vector2(0, 400));
+        empty.SetActive(false);
 
         var free = PrimaryButton("Free Spin", "", 760, phrase: false).With(new FreeSpinButton { freeSpinText = "FreeSpin" });
         var paid = SecondaryButton("Spin", "SpinForCrystals", 760).With(new TurnButton());
@@ -38,12 +42,13 @@ public static class WheelScreen
         var notice = Notice(out var notification);
         var prizes = new FortuneWheelRewardSystem { rewards = WheelPrizes.Table(), notifyPanel = notification, reward = WheelPrizes.Cycle(content) };
         var manager = new FortuneWheelManager { Circle = circle, reward = prizes };
+        prizes.emptyNotice = empty.Add(new EmptySectorNotice { wheel = manager, group = empty.Add(new CanvasGroup()) });
         paid.GetComponent<Button>()!.OnClick.AddListener(manager.TurnWheelByCoins);
         free.GetComponent<Button>()!.OnClick.AddListener(manager.TurnWheelFree);
         close.Add(new WheelCloseButton { wheel = manager, button = close.GetComponent<Button>() });
 
         var root = Stretch("Wheel Sheet").With(new Shape { Color = Theme.Night }, new HitArea())
-            .With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), header, wheel, chests, buttons, notice)
+            .With(Backdrop("UI/Backdrops/Harbour"), Stretch("Shade").With(new Shape { Color = Theme.Veil }), header, wheel, empty, chests, buttons, notice)
             .With(prizes, manager);
         close.GetComponent<Button>()!.OnClick.AddListener(() => root.SetActive(false));
         root.SetActive(false);
