@@ -12,13 +12,18 @@ public static class WheelScreen
         var content = Run.Current.Host.Content;
         Sprite? Picture(string key) => content?.Exists(key) == true ? content.LoadSprite(key) : null;
 
-        var title = Phrase("Title", "WheelTitle", 64, Theme.TitleFont, 700, Align.Left);
-        title.Transform.Fill(Theme.Margin, 0, 200, 0);
+        const float Gap = 24;
         var close = IconButton("Close Wheel", Picture("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0.5f), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, 0));
         close.Transform.Pivot = new Vector2(1, 0.5f);
+        // The menu's counts lie under this sheet, and a spin is paid and paid out in crystals.
+        var crystals = MenuScreen.Chip("Wheel Crystals", "UI/Icons/crystal", out var coins).With(new CurrencyCounts { coins = coins });
+        crystals.Transform.At(new Vector2(1, 0.5f), new Vector2(230, Theme.Target), new Vector2(-Theme.Margin - Theme.Target - Gap, 0));
+        crystals.Transform.Pivot = new Vector2(1, 0.5f);
+        var title = Phrase("Title", "WheelTitle", 64, Theme.TitleFont, 700, Align.Left);
+        title.Transform.Fill(Theme.Margin, 0, Theme.Margin + Theme.Target + Gap + 230 + Gap, 0);
         var header = Node("Header", t => { t.AnchorMin = new Vector2(0, 0); t.AnchorMax = new Vector2(1, 0); t.Pivot = new Vector2(0.5f, 0); t.SizeDelta = new Vector2(0, 110); t.LocalPosition = new Vector2(0, Theme.Margin); })
-            .With(title, close);
+            .With(title, crystals, close);
 
         var circle = Node("Circle", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(900, 900))).With(new Image { Sprite = Picture("UI/Wheel/Wheel"), RaycastTarget = false });
         var pointer = Node("Pointer", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(120, 150), new Vector2(0, -470))).With(new Image { Sprite = Picture("UI/Wheel/Pointer"), PreserveAspect = true, RaycastTarget = false });
