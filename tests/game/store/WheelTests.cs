@@ -48,6 +48,29 @@ public sealed class WheelTests
         var notice = SceneObject.FindFirst<FortuneWheelRewardNotification>(includeInactive: true)!;
         Assert.Equal(text is not null, notice.Object.IsActiveInHierarchy);
         if (text is not null) Assert.Equal(text, notice.rewardText!.Text);
+        Assert.Equal(text is null, prizes.emptyNotice!.Object.IsActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_empty_sector_line_goes_with_the_next_spin_and_with_the_wheel()
+    {
+        var (game, wheel, prizes) = OpenWheel();
+        using var _ = game;
+        prizes.rewards = Only(FortuneWheelRewardSector.SECTOR270_NOTHING);
+        var empty = prizes.emptyNotice!.Object;
+
+        wheel.TurnWheelByCoins();
+        game.Wait(TimeSpan.FromSeconds(4.5));
+        Assert.True(empty.IsActiveInHierarchy);
+        wheel.TurnWheelByCoins();
+        game.Frames(1);
+        Assert.False(empty.IsActiveInHierarchy);
+
+        game.Wait(TimeSpan.FromSeconds(4.5));
+        wheel.Object.SetActive(false);
+        wheel.Object.SetActive(true);
+        game.Frames(1);
+        Assert.False(empty.IsActiveInHierarchy);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public sealed class FortuneWheelRewardSystem : Component
     public int _duplicateItemReward = 50;
     public FortuneWheelReward[] rewards = Enumerable.Range(0, REWARDS_COUNT).Select(_ => new FortuneWheelReward()).ToArray();
     public FortuneWheelRewardNotification? notifyPanel;
+    /// <summary>The prize window is not shown for an empty sector, so this line says that the spin is over.</summary>
+    public EmptySectorNotice? emptyNotice;
     public NPCItemCycleReward? reward;
 
     public string ChanceString => rewards is { Length: > 0 }
@@ -76,6 +78,7 @@ public sealed class FortuneWheelRewardSystem : Component
                 system.AddStep(EAchievList.WheelEmpty);
                 DBProcessor.SetPlayerData();
                 Log.Info("NONE");
+                emptyNotice?.Show();
                 return;
         }
         if (notifyPanel is null) return;
