@@ -190,8 +190,10 @@ public sealed class SceneObject
 
     public override string ToString() => Path;
 
-    static IEnumerable<SceneObject> Everything(bool includeInactive) =>
-        Run.Current.Loop.Scenes.AllObjects().Where(o => !o.IsDestroyed && (includeInactive || o.IsActiveInHierarchy));
+    // Only active branches are walked for active objects, in the same order as all of them.
+    static IEnumerable<SceneObject> Everything(bool includeInactive) => includeInactive
+        ? Run.Current.Loop.Scenes.AllObjects().Where(o => !o.IsDestroyed)
+        : Run.Current.Loop.Scenes.ActiveObjects();
 
     /// <summary>The first live object with a name, in any loaded scene.</summary>
     public static SceneObject? FindByName(string name, bool includeInactive = false) => Everything(includeInactive).FirstOrDefault(o => o.Name == name);
@@ -201,7 +203,13 @@ public sealed class SceneObject
     public static IEnumerable<SceneObject> FindAllWithTag(string tag, bool includeInactive = false) => Everything(includeInactive).Where(o => o.Tag == tag);
 
     /// <summary>The first component of a type in any loaded scene; inactive ones only when asked.</summary>
-    public static T? FindFirst<T>(bool includeInactive = false) where T : class => FindAll<T>(includeInactive).FirstOrDefault();
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in Everything(includeInactive))
+            foreach (var c in o._components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+        return null;
+    }
 
     public static IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class =>
         Everything(includeInactive).SelectMany(o => o.GetComponents<T>()).Where(c => includeInactive || c is not Component { Enabled: false });

@@ -49,9 +49,10 @@ public static class JsonFields
             if (info.ElementType is { } element) next.Push(element);
             if (info.KeyType is { } key) next.Push(key);
             foreach (var property in info.Properties) next.Push(property.PropertyType);
+            // Writing an empty one once takes the first-time costs of the writing code too; no constructor runs for it.
+            if (info.Kind == JsonTypeInfoKind.Object && !t.IsAbstract && !t.IsInterface)
+                ToStoredJson(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t));
         }
-        // Writing an empty one once takes the first-time costs of the writing code too; no constructor runs for it.
-        if (!type.IsAbstract) ToStoredJson(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type));
     });
 
     /// <summary>Sets the fields the JSON names and leaves the others as they are, nested records included.</summary>
