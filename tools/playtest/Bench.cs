@@ -196,6 +196,10 @@ public static class Bench
     // would otherwise come and go with the timing of collections and hide what is really kept.
     static double Settled()
     {
+        // Work the game left to worker threads, such as pictures being let go, finishes first.
+        var waited = Stopwatch.StartNew();
+        while (ThreadPool.PendingWorkItemCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Thread.Sleep(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
