@@ -28,6 +28,20 @@ public sealed class FontLibrary
 
     public IReadOnlyList<SKTypeface> Fallbacks => _fallbacks;
 
+    /// <summary>Gets every face ready to shape text on a worker thread, so that the first line set in each does not wait for it.</summary>
+    public Task PrepareAsync()
+    {
+        var faces = _families.Values.SelectMany(list => list.Select(f => f.Face)).Concat(_fallbacks).ToList();
+        return Task.Run(() =>
+        {
+            foreach (var face in faces)
+            {
+                ShaperFor(face);
+                Covers(face, 'a');
+            }
+        });
+    }
+
     readonly Dictionary<SKTypeface, SkiaSharp.HarfBuzz.SKShaper> _shapers = new(ReferenceEqualityComparer.Instance);
 
     readonly Dictionary<SKTypeface, SKFont> _probes = new(ReferenceEqualityComparer.Instance);

@@ -86,5 +86,6 @@ public static class GameBoot
             else Log.Warning($"Font {key} is missing; {family} falls back");
         foreach (var key in FallbackFonts)
             if (content.Exists(key)) library.AddFallback(content.ReadBytes(key));
+        _ = library.PrepareAsync();
     }
 }
