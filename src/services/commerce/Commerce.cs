@@ -13,7 +13,14 @@ public interface ICommerce
     Task<IReadOnlyList<CommerceOffer>> GetBundlesAsync(int limit, int offset);
 
     /// <summary>Goes through the checkout for one offer and answers with the order's status.</summary>
+    /// <remarks>A done order is also kept among <see cref="PendingOrders"/> until <see cref="Confirm"/> is called for it.</remarks>
     Task<OrderStatus> PurchaseAsync(string sku);
+
+    /// <summary>Done orders not yet confirmed, oldest first, also those of a game that closed or died before it gave them.</summary>
+    IReadOnlyList<OrderStatus> PendingOrders { get; }
+
+    /// <summary>Forgets a done order once what it holds is the player's for good.</summary>
+    void Confirm(string orderId);
 
     /// <summary>The content key of the picture at an address; null when it cannot be had.</summary>
     Task<string?> LoadPictureAsync(string url);
@@ -80,4 +87,5 @@ public sealed class CommerceCatalogue
 }
 
 [JsonSerializable(typeof(CommerceCatalogue))]
+[JsonSerializable(typeof(List<OrderStatus>))]
 partial class CommerceJson : JsonSerializerContext;

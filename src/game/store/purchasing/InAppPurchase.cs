@@ -18,7 +18,7 @@ public sealed class InAppPurchase : Component
     static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
     static IPurchasing Store => Run.Current.Host.Services.Get<IPurchasing>();
 
-    static string MarkPath(string orderId) => "purchases/" + DBProcessor.userID + "/" + orderId;
+    public static string MarkPath(string orderId) => "purchases/" + DBProcessor.userID + "/" + orderId;
 
     protected override void OnStart()
     {

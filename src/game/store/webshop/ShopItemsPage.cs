@@ -6,8 +6,7 @@ using Quorlin.Services.Commerce;
 public sealed class ShopItemsPage : Component
 {
     const int PageSize = 50;
-    const string CoinSku = "kristall";
-    const string HeartSku = "heart";
+    const string CoinSku = WebShopOrders.CoinSku;
 
     public Transform? WidgetsContainerCristall;
     public Transform? WidgetsContainerHeart;
@@ -70,19 +69,8 @@ public sealed class ShopItemsPage : Component
         ShopObject?.SetActive(true);
     }
 
-    /// <summary>Credits a done order, item by item; any other status credits nothing.</summary>
-    public void OnPurchaseSuccess(OrderStatus orderStatus)
-    {
-        if (orderStatus.status != "done") return;
-        var player = Player.Instance;
-        foreach (var item in orderStatus.content.items)
-        {
-            // A quantity below one would take from the player what the order claims to give.
-            if (item.quantity < 1) continue;
-            if (item.sku == CoinSku) player.Coins += item.quantity;
-            else if (item.sku == HeartSku) player.Energy += item.quantity;
-        }
-    }
+    /// <summary>Credits a done order, item by item, once; any other status credits nothing.</summary>
+    public void OnPurchaseSuccess(OrderStatus orderStatus) => WebShopOrders.Give(this, orderStatus);
 
     public void OnError(CommerceException error)
     {

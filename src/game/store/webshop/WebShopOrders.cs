@@ -1,0 +1,74 @@
+using Quorlin.Engine;
+using Quorlin.Services.Commerce;
+using Quorlin.Services.Database;
+
+/// <summary>Gives each done order of the web shop once: when its answer comes, or at the next start when it never came.</summary>
+/// <remarks>
+/// As with the in-app store, the currencies and a mark of the order land in one frame, and the web shop is told to
+/// forget the order only once both have landed; an order still held at a start is given then, unless its mark shows
+/// it was given already.
+/// </remarks>
+public sealed class WebShopOrders : Component
+{
+    public const string CoinSku = "kristall";
+    public const string HeartSku = "heart";
+    const string Done = "done";
+    const string Mark = "web";
+
+    static readonly RunLocal<HashSet<string>> s_handling = new(() => []);
+
+    static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
+    static ICommerce? Commerce => Run.Current.Host.Services.Find<ICommerce>();
+
+    protected override void OnStart()
+    {
+        if (Player.Instance.HasProfile) _ = GrantPendingAsync();
+    }
+
+    /// <summary>Gives what the web shop still holds from an earlier game.</summary>
+    public async Task GrantPendingAsync()
+    {
+        if (Commerce is not { } commerce) return;
+        foreach (var order in commerce.PendingOrders)
+        {
+            if (s_handling.Value.Contains(order.order_id)) continue;
+            var mark = await Db.GetAsync(InAppPurchase.MarkPath(order.order_id));
+            if (mark.Exists)
+            {
+                commerce.Confirm(order.order_id);
+                continue;
+            }
+            if (!IsAlive) return;
+            Give(this, order);
+        }
+    }
+
+    /// <summary>Credits a done order, item by item; any other status, or an order already being given, credits nothing.</summary>
+    public static void Give(Component host, OrderStatus order)
+    {
+        if (order.status != Done) return;
+        var id = order.order_id;
+        // An order without an id cannot be marked, nor held by the shop to come back.
+        var kept = id.Length > 0;
+        if (kept && !s_handling.Value.Add(id)) return;
+        if (kept) Db.SetValueAsync(InAppPurchase.MarkPath(id), Mark);
+        var player = Player.Instance;
+        foreach (var item in order.content.items)
+        {
+            // A quantity below one would take from the player what the order claims to give.
+            if (item.quantity < 1) continue;
+            if (item.sku == CoinSku) player.Coins += item.quantity;
+            else if (item.sku == HeartSku) player.Energy += item.quantity;
+        }
+        if (kept) host.StartRoutine(ConfirmWhenSaved(id));
+    }
+
+    // This frame's writes are handed over at its end; the web shop is told once they have landed.
+    static IEnumerator<object?> ConfirmWhenSaved(string orderId)
+    {
+        yield return null;
+        yield return Wait.For(Db.FlushAsync());
+        Commerce?.Confirm(orderId);
+        s_handling.Value.Remove(orderId);
+    }
+}
