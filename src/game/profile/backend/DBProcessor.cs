@@ -78,7 +78,12 @@ public static partial class DBProcessor
             Log.Error($"Refusing the user id \"{id}\": it is not a valid record key");
             throw new ArgumentException($"\"{id}\" is not a valid user id.", nameof(id));
         }
-        if (S.userID != id && S.pd is not null) S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
+        if (S.userID != id && S.pd is not null)
+        {
+            // The record being left is saved whole first: what waits in memory for the next save is its own.
+            SetPlayerData();
+            S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
+        }
         S.userID = id;
         Log.Info("Set user id to " + id);
         S.readPending = true;
