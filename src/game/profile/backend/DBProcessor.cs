@@ -57,6 +57,9 @@ public static partial class DBProcessor
 
     public static bool ConnectionState => S.isConnected;
 
+    /// <summary>Whether the record of a newly set user is still being read; until it is, the record in memory is the one before.</summary>
+    public static bool Switching => S.readPending;
+
     public static int GetReconnectCount => S.reconnect_count;
 
     public static event Action OnUserDataLoaded { add => S.OnUserDataLoaded += value; remove => S.OnUserDataLoaded = (S.OnUserDataLoaded - value)!; }
