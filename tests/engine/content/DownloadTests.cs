@@ -78,6 +78,26 @@ public sealed class DownloadTests
     }
 
     [Fact]
+    public async Task A_cached_bundle_with_damaged_bytes_is_dropped_at_the_next_start_and_downloaded_again()
+    {
+        var (fixture, handler, bundle) = Served();
+        using var _ = fixture;
+        using (var first = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache))
+            await first.DownloadDependenciesAsync("UI/Icons/crystal").Task;
+        var cached = Directory.GetFiles(fixture.Cache, "*.bundle").Single();
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(cached, bytes);
+
+        using var content = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
+
+        Assert.Equal(bundle.Length, await content.GetDownloadSizeAsync("UI/Icons/crystal"));
+        Assert.Equal(LoadStatus.Succeeded, (await content.DownloadDependenciesAsync("UI/Icons/crystal").Task).Status);
+        Assert.Equal(bundle, File.ReadAllBytes(cached));
+        Assert.Equal(40, content.LoadSprite("UI/Icons/crystal").Texture.Image.Width);
+    }
+
+    [Fact]
     public async Task Offline_the_game_starts_from_the_cached_catalogue_and_not_without_one()
     {
         var (fixture, handler, _) = Served();
