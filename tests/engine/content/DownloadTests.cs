@@ -97,6 +97,22 @@ public sealed class DownloadTests
         Assert.Equal(40, content.LoadSprite("UI/Icons/crystal").Texture.Image.Width);
     }
 
+    [Theory]
+    [InlineData("""{"key":"UI","size":1,"sha256":"@","dependencies":[]}""", "file")]
+    [InlineData("""{"key":"UI","file":"UI.zip","size":1,"sha256":"@"}""", "dependencies")]
+    [InlineData("""{"key":"UI","file":"UI.zip","size":1,"sha256":null,"dependencies":[]}""", "sha256")]
+    [InlineData("""{"file":"UI.zip","size":1,"sha256":"@","dependencies":[]}""", "key")]
+    [InlineData("null", "null")]
+    public void A_catalogue_entry_without_a_member_is_refused_by_name(string entry, string named)
+    {
+        var json = """{"format":1,"bundles":[""" + entry.Replace("@", new string('a', 64)) + "]}";
+
+        var error = Assert.Throws<ContentException>(() => ContentCatalog.Read(System.Text.Encoding.UTF8.GetBytes(json), "at the test"));
+
+        Assert.StartsWith("The content catalogue at the test cannot be read", error.Message);
+        Assert.Contains(named, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public async Task Offline_the_game_starts_from_the_cached_catalogue_and_not_without_one()
     {
