@@ -22,6 +22,41 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void Preferences_that_cannot_be_saved_are_logged_and_leave_no_temporary_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
+        var file = Path.Combine(folder, "preferences.json");
+        Directory.CreateDirectory(file);
+        var log = new MemoryLogSink();
+        var preferences = new FilePreferences(file, log);
+        preferences.SetString("sound", "off");
+
+        preferences.Save();
+        preferences.Save();
+
+        Assert.Equal("off", preferences.GetString("sound"));
+        Assert.True(log.Contains(LogLevel.Error, "could not be saved"));
+        Assert.Equal([file], Directory.EnumerateFileSystemEntries(folder));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Only_the_newest_damaged_preferences_are_kept()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
+        var file = Path.Combine(folder, "preferences.json");
+        for (var start = 0; start < 6; start++)
+        {
+            File.WriteAllText(file, "{ damaged " + start);
+            _ = new FilePreferences(file);
+        }
+
+        var kept = Directory.EnumerateFiles(folder, "preferences.json.damaged-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["{ damaged 3", "{ damaged 4", "{ damaged 5"], kept);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void An_animator_moves_on_triggers_and_timed_states_also_while_paused()
     {
         using var t = new TestRun();
