@@ -48,17 +48,22 @@ public sealed class DataFolder : IDisposable
         {
             throw new LaunchException($"another Quorlin is already using {path}; close it first, or start with another --data folder", 4);
         }
+        // Only this game uses the folder now, so a replacement left half-written by one that died is nobody's.
+        Quorlin.Engine.SafeFile.RemoveLeftovers(path);
         return new DataFolder(path, lockFile);
     }
 
     /// <summary>The identifier of this device, made once and kept in the folder.</summary>
-    public string DeviceId()
+    public string DeviceId(Quorlin.Engine.ILogSink log)
     {
-        var file = System.IO.Path.Combine(Path, "device-id");
-        if (File.Exists(file) && File.ReadAllText(file).Trim() is { Length: >= 16 } known) return known;
-        var id = Guid.NewGuid().ToString("N");
-        Quorlin.Engine.SafeFile.WriteAllText(file, id);
-        return id;
+        try
+        {
+            return Quorlin.Engine.DeviceIdFile.Read(Path, log);
+        }
+        catch (IOException e)
+        {
+            throw new LaunchException(e.Message, 3);
+        }
     }
 
     public void Dispose() => _lock.Dispose();

@@ -56,7 +56,7 @@ public static class DesktopApp
         }
         using var windowOwner = window;
         var (content, services) = Opened(opening, starting);
-        var device = new DesktopDevice(folder.DeviceId(), log);
+        var device = new DesktopDevice(folder.DeviceId(log), log);
         using var servicesOwner = services;
         var host = new RunHost
         {

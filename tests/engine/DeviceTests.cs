@@ -56,6 +56,41 @@ public sealed class DeviceTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("users/../../elsewhere-entirely", false)]
+    [InlineData("short", false)]
+    [InlineData("", false)]
+    public void A_device_id_file_that_holds_no_usable_key_is_kept_aside_and_a_new_id_made(string stored, bool kept)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-device-").FullName;
+        File.WriteAllText(Path.Combine(folder, DeviceIdFile.FileName), stored);
+
+        var id = DeviceIdFile.Read(folder);
+
+        Assert.Equal(kept, id == stored);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, DeviceIdFile.Read(folder));
+        Assert.Equal(!kept, File.Exists(Path.Combine(folder, DeviceIdFile.FileName + ".damaged")));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_device_id_that_cannot_be_made_is_told_by_its_file_and_the_leftovers_of_a_dead_game_are_removed()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-device-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, DeviceIdFile.FileName));
+        File.WriteAllText(Path.Combine(folder, ".preferences.json.0123.tmp"), "{");
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{}");
+
+        var error = Assert.Throws<IOException>(() => DeviceIdFile.Read(folder));
+        SafeFile.RemoveLeftovers(folder);
+
+        Assert.Contains(Path.Combine(folder, DeviceIdFile.FileName), error.Message);
+        Assert.Equal(["device-id", "preferences.json"], Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Fact]
     public void An_animator_moves_on_triggers_and_timed_states_also_while_paused()
     {

@@ -173,6 +173,19 @@ public static class SafeFile
     /// <summary>The ending of the file a replacement is written to before it is renamed into place.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>Removes the replacements that a game which died left half-written in the folder; call it only while no other writes there.</summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "." + "*" + TempSuffix)) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is told about by whatever next writes to it.
+        }
+    }
+
     /// <summary>Deletes the file if it can; what cannot go is left for a later tidy.</summary>
     public static void TryDelete(string file)
     {
