@@ -36,6 +36,9 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase
         return new SqliteRealtimeDatabase(store, root, clock, post);
     }
 
+    /// <summary>What the writer thread has done so far: the bytes of paths and values it wrote, and the time it took.</summary>
+    public (long Bytes, TimeSpan Busy) Written => (_store.BytesWritten, _writer.Busy);
+
     /// <summary>Runs after each statement the writer makes; tests break a save halfway with it.</summary>
     internal Action<Microsoft.Data.Sqlite.SqliteCommand>? StatementRan
     {
