@@ -38,11 +38,6 @@ internal sealed class BatchWriter : IAsyncDisposable
 
     public void Enqueue(Batch batch) => _queue.Writer.TryWrite(batch);
 
-    /// <summary>The time this thread has spent saving batches so far.</summary>
-    public TimeSpan Busy => TimeSpan.FromTicks(Interlocked.Read(ref _busy));
-
-    long _busy;
-
     /// <summary>Completes once every batch handed over so far is saved; faults when one could not be, even now.</summary>
     public Task Flush(TreeNode? root)
     {
@@ -80,21 +75,17 @@ internal sealed class BatchWriter : IAsyncDisposable
             batch.Succeed();
             return;
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Exception? failure = null;
         try
         {
             _store.Commit(batch.Root, written);
             _unsaved = [];
+            batch.Succeed();
         }
         catch (Exception e)
         {
             // Whatever went wrong belongs to this batch: its writers hear of it, and the writer goes on with the next.
             _unsaved = written;
-            failure = new DatabaseException($"The database file {_store} could not save a frame's writes: {e.Message}", e) { DiskFull = IsDiskFull(e) };
+            batch.Fail(new DatabaseException($"The database file {_store} could not save a frame's writes: {e.Message}", e) { DiskFull = IsDiskFull(e) });
         }
-        Interlocked.Add(ref _busy, System.Diagnostics.Stopwatch.GetElapsedTime(started).Ticks);
-        if (failure is null) batch.Succeed();
-        else batch.Fail(failure);
     }
 }

@@ -111,6 +111,38 @@ public sealed class SqliteRealtimeDatabaseTests : RealtimeDatabaseContract, IDis
     }
 
     [Fact]
+    public async Task A_long_text_read_aside_keeps_reads_writes_listeners_and_frames_in_order()
+    {
+        var record = Record(coins: 10);
+        Assert.True(record.Length > SqliteRealtimeDatabase.ReadAsideFrom);
+        var heard = new List<string>();
+        await using (var db = Open())
+        {
+            using var coins = Listen(db, "users/u/coins", heard);
+            var whole = db.SetRawJsonAsync("users/u", record);
+            _ = db.SetValueAsync("users/u/coins", 11);
+            var later = new List<string>();
+            using var energy = Listen(db, "users/u/purchasedItems/19/story/storyID", later);
+
+            Assert.Equal(11, (long)(await db.GetAsync("users/u/coins")).Value!);
+            db.EndFrame();
+            await whole;
+            var broken = db.SetRawJsonAsync("users/u/purchasedItems", "[" + new string(' ', SqliteRealtimeDatabase.ReadAsideFrom) + "{\"story\": ");
+            var energyWrite = db.SetValueAsync("users/u/energy", 2);
+            db.EndFrame();
+
+            await Assert.ThrowsAsync<ArgumentException>(() => broken);
+            await energyWrite;
+            RunMainThread();
+            Assert.Equal(["none", "10", "11"], heard);
+            Assert.Equal(["19"], later);
+        }
+        await using var reopened = Open();
+        AssertJson("""{"coins": 11, "energy": 2}""", $$"""{"coins": {{await Read(reopened, "users/u/coins")}}, "energy": {{await Read(reopened, "users/u/energy")}}}""");
+        Assert.Equal("Branch299", (string)(await reopened.GetAsync("users/u/purchasedItems/19/Forks/0/forks/299")).Value!);
+    }
+
+    [Fact]
     public async Task A_file_of_the_older_layout_is_split_into_today_s_rows_when_it_opens()
     {
         using (var connection = new SqliteConnection($"Data Source={File};Pooling=False"))
