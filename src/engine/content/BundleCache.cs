@@ -92,7 +92,17 @@ sealed class BundleCache
             Log.Warning($"Content catalogue from {uri} is out of reach ({e.Message}); using the cached copy");
             return ContentCatalog.Read(await File.ReadAllBytesAsync(copy).ConfigureAwait(false), copy);
         }
-        var catalog = ContentCatalog.Read(bytes, uri.ToString());
+        ContentCatalog catalog;
+        try
+        {
+            catalog = ContentCatalog.Read(bytes, uri.ToString());
+        }
+        catch (ContentException e) when (File.Exists(copy))
+        {
+            // The copy kept from the last good answer still describes bundles the server can send; it is not replaced.
+            Log.Warning($"{e.Message}; using the cached copy");
+            return ContentCatalog.Read(await File.ReadAllBytesAsync(copy).ConfigureAwait(false), copy);
+        }
         Directory.CreateDirectory(_folder);
         await ReplaceAsync(copy, bytes).ConfigureAwait(false);
         Tidy(catalog);

@@ -127,5 +127,11 @@ public sealed class DownloadTests
         handler.Offline = true;
         using var content = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
         Assert.True(content.Exists("UI/Icons/crystal"));
+
+        // A catalogue the server spoilt is not taken, nor kept over the good copy.
+        handler.Offline = false;
+        handler.Override[ContentCatalog.FileName] = """{"format":1,"bundles":[{"key":"UI"}]}"""u8.ToArray();
+        using var spoilt = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
+        Assert.True(spoilt.Exists("UI/Icons/crystal"));
     }
 }
