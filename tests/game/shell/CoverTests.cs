@@ -73,6 +73,18 @@ public sealed class CoverTests
     }
 
     [Fact]
+    public void A_cover_ahead_of_the_content_says_so_and_leads_back_to_the_menu_with_the_heart_kept()
+    {
+        var (game, _) = Menu(Story(0, 3));
+        using var _ = game;
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        Assert.True(game.Until(() => game.Look().Shows("could not be loaded right now"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && game.Look().Control("Play") is { Reachable: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.Equal(2, Player.Instance.Energy);
+    }
+
+    [Fact]
     public void The_carousel_wraps_and_its_wardrobe_button_shows_only_for_a_story_already_begun()
     {
         var (game, carousel) = Menu(Story(0, 1), Story(1, 1), Story(2, 1));
