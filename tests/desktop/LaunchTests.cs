@@ -47,6 +47,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--size huge", "--size huge is not a window size")]
     [InlineData("--graphics vulkan", "vulkan")]
+    [InlineData("--scene Zeph9", "--scene Zeph9 names no scene")]
     public void A_bad_command_line_is_named_in_one_line(string arguments, string expected)
     {
         var (code, output) = Launch(arguments + $" --data \"{_folder}\"");
