@@ -141,6 +141,7 @@ public static partial class DBProcessor
             ReadFailed(createWhenMissing, "ProfileDamaged", e.Message);
             return;
         }
+        record.MendCounts();
         S.pd = record;
         S.readPending = false;
         S.saveHeld = false;
