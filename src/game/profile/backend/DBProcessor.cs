@@ -29,7 +29,7 @@ public static partial class DBProcessor
         // While the record of a newly set user is being read, saves wait: they would write the old record over it.
         public bool readPending;
         public bool saveHeld;
-        public bool diskFullTold;
+        public bool unsavedTold;
         public (string Id, PlayerData? Record)? former;
 
         public State() => Log.Info("Static constructor");
@@ -263,21 +263,32 @@ public static partial class DBProcessor
         {
             if (t.IsCompletedSuccessfully)
             {
-                mainThread.Post(() => S.diskFullTold = false);
+                mainThread.Post(() => S.unsavedTold = false);
                 return;
             }
-            Log.Info($"task faulted {t.Exception?.GetBaseException().Message}");
-            if (t.Exception?.GetBaseException() is DatabaseException { DiskFull: true }) mainThread.Post(TellDiskFull);
+            var error = t.Exception?.GetBaseException();
+            Log.Info($"task faulted {error?.Message}");
+            if (error is DatabaseException unsaved) mainThread.Post(() => TellUnsaved(unsaved));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    // Told once until a save lands again: every line would otherwise bring the window back.
-    static void TellDiskFull()
+    /// <summary>Tells the player that progress is not being kept, whichever database refused it and why.</summary>
+    /// <remarks>
+    /// Told once until a save lands again: every line would otherwise bring the window back. The database keeps what
+    /// it could not save and sends it with the next frame's writes; "OK" makes such a frame at once.
+    /// </remarks>
+    static void TellUnsaved(DatabaseException error)
     {
-        if (S.diskFullTold) return;
-        S.diskFullTold = true;
-        Log.Error("The device is full; the profile is not being saved");
-        ModalManager.Show("DiskFull", [new("OK")], back: true);
+        if (S.unsavedTold) return;
+        S.unsavedTold = true;
+        if (error.DiskFull)
+        {
+            Log.Error("The device is full; the profile is not being saved");
+            ModalManager.Show("DiskFull", [new("OK", SetPlayerData)], back: true);
+            return;
+        }
+        Log.Error($"The profile is not being saved: {error.Message}");
+        ModalManager.Show("ProfileNotSaved", [new("OK", SetPlayerData)], back: true, error: error.Message);
     }
 
     static void AttachDateListeners(IEnumerable<string> nodes)
