@@ -11,7 +11,7 @@ public static class DesktopApp
 {
     const string Title = "Quorlin";
     const double FrameSeconds = 1.0 / 60, StillFrameSeconds = 1.0 / 20;
-    const int ProfileUnreadable = 8;
+    internal const int ProfileUnreadable = 8;
 
     public static int Run(LaunchOptions options)
     {
@@ -33,6 +33,7 @@ public static class DesktopApp
         var settings = LoadSettings();
         var size = ParseSize(options.Size);
         using var folder = DataFolder.Open(options.DataFolder ?? settings["data"]);
+        var deviceId = folder.DeviceId();
         Directory.CreateDirectory(folder.Logs);
         using var log = new DesktopLog(folder.Logs, options.Verbose);
         log.Write(LogLevel.Info, $"Quorlin {typeof(DesktopApp).Assembly.GetName().Version} on {folder.Path}");
@@ -59,7 +60,7 @@ public static class DesktopApp
         }
         using var windowOwner = window;
         var (content, services) = Opened(opening, starting);
-        var device = new DesktopDevice(folder.DeviceId(), log);
+        var device = new DesktopDevice(deviceId, log);
         using var servicesOwner = services;
         var host = new RunHost
         {

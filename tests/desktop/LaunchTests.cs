@@ -100,6 +100,22 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(file));
     }
 
+    [Theory]
+    [InlineData("ab/cd.ef0123456789", 8, "holds \"/\"")]
+    [InlineData("short-id", 5, "no display")]
+    public void A_device_id_is_kept_as_it_is_and_one_that_cannot_name_a_record_is_told(string id, int expected, string told)
+    {
+        var file = Path.Combine(_folder, "device-id");
+        File.WriteAllText(file, id);
+
+        var (code, output) = Launch($"--data \"{_folder}\"");
+
+        Assert.Equal(expected, code);
+        Assert.Contains(told, output);
+        Assert.Single(output.Split('\n'));
+        Assert.Equal(id, File.ReadAllText(file));
+    }
+
     [Fact]
     public void A_hosted_database_over_plain_http_to_another_machine_is_refused_without_showing_the_token()
     {

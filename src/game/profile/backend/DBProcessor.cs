@@ -67,16 +67,27 @@ public static partial class DBProcessor
 
     static string UserPath(string id) => "users/" + id;
 
+    const int MaxUserIdLength = 128;
+
     /// <summary>Whether an id can name a record: a non-empty key with none of the characters that would change its path.</summary>
-    public static bool IsValidUserId(string? id) =>
-        !string.IsNullOrWhiteSpace(id) && id.Length <= 128 && id.All(c => !char.IsControl(c) && c is not ('/' or '.' or '#' or '$' or '[' or ']'));
+    public static bool IsValidUserId(string? id) => UserIdProblem(id) is null;
+
+    /// <summary>Why an id cannot name a record, as the end of a sentence about it ("holds \"/\""), or null when it can.</summary>
+    public static string? UserIdProblem(string? id)
+    {
+        if (string.IsNullOrWhiteSpace(id)) return "is empty";
+        if (id.Length > MaxUserIdLength) return $"is longer than {MaxUserIdLength} characters";
+        if (id.FirstOrDefault(c => c is '/' or '.' or '#' or '$' or '[' or ']') is not '\0' and var key) return $"holds \"{key}\", which a record's key may not";
+        if (id.Any(char.IsControl)) return "holds a control character";
+        return null;
+    }
 
     public static void SetUserID(string id)
     {
-        if (!IsValidUserId(id))
+        if (UserIdProblem(id) is { } problem)
         {
-            Log.Error($"Refusing the user id \"{id}\": it is not a valid record key");
-            throw new ArgumentException($"\"{id}\" is not a valid user id.", nameof(id));
+            Log.Error($"Refusing the user id \"{id}\": it {problem}");
+            throw new ArgumentException($"The user id \"{id}\" cannot name a profile: it {problem}.", nameof(id));
         }
         if (S.userID != id && S.pd is not null) S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
         S.userID = id;
