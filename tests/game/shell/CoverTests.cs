@@ -35,6 +35,7 @@ public sealed class CoverTests
     [Theory]
     [InlineData(2, 3, "Episode 3: Episode", "Courage", "Play")]
     [InlineData(3, 3, "Episode 4: Play", "Trust", "New episodes are on their way")]
+    [InlineData(int.MaxValue, 3, "Episode 2147483648: ", "", "New episodes are on their way")]
     public void The_preview_names_the_next_episode_and_plays_it_only_once_released(int played, int released, string episode, string description, string button)
     {
         var (game, carousel) = Menu(Story(0, released));
