@@ -6,7 +6,7 @@ namespace Quorlin.Game.Screens;
 public static class Scenes
 {
     // In build order: the web screens' loader moves on to build index 1, and back to 0 after an error.
-    static readonly (string Key, Action<Scene> Build)[] Code =
+    static readonly IReadOnlyList<(string Key, Action<Scene> Build)> Code =
     [
         ("loader", LoaderScreen.Build),
         ("webHome", WebApiScreens.Home),

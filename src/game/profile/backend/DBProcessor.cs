@@ -68,6 +68,8 @@ public static partial class DBProcessor
     static string UserPath(string id) => "users/" + id;
 
     const int MaxUserIdLength = 128;
+    // Each would change the path a record is kept at, or is refused in a key by hosted databases.
+    const string KeyForbidden = "/.#$[]";
 
     /// <summary>Whether an id can name a record: a non-empty key with none of the characters that would change its path.</summary>
     public static bool IsValidUserId(string? id) => UserIdProblem(id) is null;
@@ -77,7 +79,8 @@ public static partial class DBProcessor
     {
         if (string.IsNullOrWhiteSpace(id)) return "is empty";
         if (id.Length > MaxUserIdLength) return $"is longer than {MaxUserIdLength} characters";
-        if (id.FirstOrDefault(c => c is '/' or '.' or '#' or '$' or '[' or ']') is not '\0' and var key) return $"holds \"{key}\", which a record's key may not";
+        var forbidden = id.AsSpan().IndexOfAny(KeyForbidden);
+        if (forbidden >= 0) return $"holds \"{id[forbidden]}\", which a record's key may not";
         if (id.Any(char.IsControl)) return "holds a control character";
         return null;
     }

@@ -209,7 +209,6 @@ public sealed class FirebaseAuth : Component
                     Log.Error($"The account id \"{id}\" {problem}; signed out, playing on this device's record");
                     Run.Current.Host.Services.Find<IGamesSignIn>()?.SignOut();
                     auth!.SignOut();
-                    isAnonymous = false;
                     ModalManager.Show("AccountIdInvalid", [new("OK")], back: true, error: $"\"{id}\" {problem}.");
                     id = Device.UniqueIdentifier;
                 }
