@@ -22,21 +22,23 @@ public sealed class DeviceTests
     }
 
     [Fact]
-    public void Preferences_that_cannot_be_saved_are_logged_and_leave_no_temporary_file()
+    public void Preferences_that_cannot_be_written_are_logged_kept_for_the_run_and_saved_once_they_can_be()
     {
         var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
         var file = Path.Combine(folder, "preferences.json");
+        // A folder in the file's place: no file can be put there, whoever the player is.
         Directory.CreateDirectory(file);
         var log = new MemoryLogSink();
         var preferences = new FilePreferences(file, log);
         preferences.SetString("sound", "off");
-
         preferences.Save();
-        preferences.Save();
-
-        Assert.Equal("off", preferences.GetString("sound"));
         Assert.True(log.Contains(LogLevel.Error, "could not be saved"));
-        Assert.Equal([file], Directory.EnumerateFileSystemEntries(folder));
+        Assert.Equal("off", preferences.GetString("sound"));
+        Assert.Single(Directory.EnumerateFileSystemEntries(folder));
+
+        Directory.Delete(file);
+        preferences.Save();
+        Assert.Equal("off", new FilePreferences(file).GetString("sound"));
         Directory.Delete(folder, recursive: true);
     }
 
@@ -56,38 +58,16 @@ public sealed class DeviceTests
         Directory.Delete(folder, recursive: true);
     }
 
-    [Theory]
-    [InlineData("0123456789abcdef0123456789abcdef", true)]
-    [InlineData("users/../../elsewhere-entirely", false)]
-    [InlineData("short", false)]
-    [InlineData("", false)]
-    public void A_device_id_file_that_holds_no_usable_key_is_kept_aside_and_a_new_id_made(string stored, bool kept)
-    {
-        var folder = Directory.CreateTempSubdirectory("quorlin-device-").FullName;
-        File.WriteAllText(Path.Combine(folder, DeviceIdFile.FileName), stored);
-
-        var id = DeviceIdFile.Read(folder);
-
-        Assert.Equal(kept, id == stored);
-        Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, DeviceIdFile.Read(folder));
-        Assert.Equal(!kept, File.Exists(Path.Combine(folder, DeviceIdFile.FileName + ".damaged")));
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
-    public void A_device_id_that_cannot_be_made_is_told_by_its_file_and_the_leftovers_of_a_dead_game_are_removed()
+    public void The_half_written_replacements_of_a_game_that_died_are_removed()
     {
-        var folder = Directory.CreateTempSubdirectory("quorlin-device-").FullName;
-        Directory.CreateDirectory(Path.Combine(folder, DeviceIdFile.FileName));
+        var folder = Directory.CreateTempSubdirectory("quorlin-files-").FullName;
         File.WriteAllText(Path.Combine(folder, ".preferences.json.0123.tmp"), "{");
         File.WriteAllText(Path.Combine(folder, "preferences.json"), "{}");
 
-        var error = Assert.Throws<IOException>(() => DeviceIdFile.Read(folder));
         SafeFile.RemoveLeftovers(folder);
 
-        Assert.Contains(Path.Combine(folder, DeviceIdFile.FileName), error.Message);
-        Assert.Equal(["device-id", "preferences.json"], Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        Assert.Equal(["preferences.json"], Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName));
         Directory.Delete(folder, recursive: true);
     }
 

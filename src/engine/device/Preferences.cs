@@ -84,7 +84,8 @@ public sealed class FilePreferences : MemoryPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Preferences are saved on the way out too, and leaving must always work.
+            // A story command and the quit both save here: neither may stop for it. The values stay for this run and
+            // go with the next save that can be made.
             _log?.Write(LogLevel.Error, $"Preferences could not be saved to {_path}: {e.Message}");
         }
     }
