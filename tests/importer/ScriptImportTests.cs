@@ -257,6 +257,31 @@ public sealed class ScriptImportTests
         Assert.Contains(("Dialogs/Author/Card/Skin", "Stories/T/Interface/Dialogs/dialog_body"), overrides);
     }
 
+    [Fact]
+    public void A_build_tells_of_a_faceless_line_and_of_a_cover_short_of_the_episode_after_the_released_ones()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/story.json", """
+            { "database": { "storyID": 1 },
+              "cover": { "releasedEpisodeCount": 1,
+                "episodeNames": ["T1Name"],
+                "storyDescription": ["T1Description", ""] } }
+            """);
+        story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Emotions/1/1.svg", BuildFixture.Gem);
+        story.Episode(1, Script(
+            """{"fork":"A","npc":"Mara","emotion":"1","text":"Hi."}""",
+            """{"fork":"A","npc":"Mara","text":"Bye."}""",
+            """{"fork":"A","npc":"Narrator","text":"She goes."}""",
+            """{"fork":"A","npc":"Mara","whats_up":"[choice=menu]","choice":"Stay?"}""",
+            """{"fork":"A","choice":"Yes","whats_up":"[menu]"}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        var findings = story.Build().Diagnostics.Select(d => d.ToString()).ToList();
+        Assert.Equal(2, findings.Count(f => f.Contains("QA124", StringComparison.Ordinal)));
+        Assert.Contains(findings, f => f.EndsWith("script.json(3): warning QA124: Mara is drawn without a face on this line; give it an \"emotion\" (1 to 1)", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("script.json(5): warning QA124", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.EndsWith("story.json(3): error QA116: the cover's \"episodeNames\" has 1 of the 2 entries it needs: one for each released episode and one for the episode after them", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("story.json(4): error QA116: the cover's \"storyDescription\" has 1 of the 2", StringComparison.Ordinal));
+    }
+
     /// <summary>A story of its own in a temporary content folder, built as the game's content is.</summary>
     sealed class StoryFolder : IDisposable
     {
