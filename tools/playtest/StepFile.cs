@@ -94,6 +94,10 @@ public sealed partial class StepFile
                 if (!driver.Until(() => driver.Look().Shows(step.Argument), SeeTimeout))
                     throw Failed(driver, step, $"\"{step.Argument}\" did not appear within {SeeTimeout.TotalSeconds:0} s");
                 break;
+            case "unseen":
+                Require(driver, step);
+                if (driver.Look().Shows(step.Argument)) throw Failed(driver, step, $"\"{step.Argument}\" is still on screen");
+                break;
             case "tap" when step.Argument.Length == 0:
                 Require(driver, step);
                 var size = Screen.CanvasSize;

@@ -23,6 +23,7 @@ public sealed class SetBackground : Command
         script ??= BackgroungManager.instance;
         var cameras = TavrinManager.Instance?.CameraManager;
         ViewPortraits.Activate(targetView, hideAll: true);
+        SayDialog.MakeWay();
         if (cameras is null)
         {
             Change(null);
@@ -75,6 +76,7 @@ public sealed class FadeToView : Command
     public override void OnEnter()
     {
         ViewPortraits.Activate(targetView, hideAll: true);
+        SayDialog.MakeWay();
         targetCamera ??= Camera.Main ?? SceneObject.FindFirst<Camera>();
         if (targetCamera is null || targetView is null || TavrinManager.Instance?.CameraManager is not { } cameras)
         {

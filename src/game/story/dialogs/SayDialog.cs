@@ -78,6 +78,17 @@ public sealed class SayDialog : Component
         Tweens.Alpha(canvasGroup, 0, FadeSeconds);
     }
 
+    /// <summary>The story moves to another place: the lines on show fade with the tap that moved it, and the next line shows its card again.</summary>
+    public static void MakeWay()
+    {
+        foreach (var dialog in s_activeDialogs.Value)
+        {
+            if (dialog.canvasGroup is not { } group) continue;
+            Tweens.Kill(group);
+            Tweens.Alpha(group, 0, FadeSeconds);
+        }
+    }
+
     protected override void OnStart()
     {
         if (dialogElements is not null) Log.Info("FOUND CHARACTER DIALOG ELEMENTS");
