@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorlin.Engine;
 
-/// <summary>Keeps two labels showing the player's crystals and hearts as they change, with a chime when crystals come in.</summary>
+/// <summary>Keeps two labels showing the player's crystals and hearts as they change, and the time to the next heart while there is none, with a chime when crystals come in.</summary>
 public sealed class CurrencyCounts : Component
 {
     public Label? coins;
@@ -14,6 +14,7 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange += Chime;
         Player.OnCoinChange += Changed;
         Player.OnEnergyChange += Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate += Countdown;
         Show();
     }
 
@@ -22,9 +23,16 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange -= Chime;
         Player.OnCoinChange -= Changed;
         Player.OnEnergyChange -= Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate -= Countdown;
     }
 
     void Changed(int change, int old) => Show();
+
+    // With no heart left, the time to the next one stands in for the count, as in the shop.
+    void Countdown(string text)
+    {
+        if (hearts is not null && Player.Instance.Energy <= 0) hearts.Text = text;
+    }
 
     void Chime(int change, int old)
     {
