@@ -258,6 +258,21 @@ public sealed class ScriptImportTests
     }
 
     [Fact]
+    public void A_storys_menu_and_carousel_pictures_are_set_into_the_stage_for_the_menu_to_use()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/Interface/ChoiceMenu/choice_paid.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Interface/ChoiceMenu/choice_panel.svg", BuildFixture.Gem);
+        story.Episode(1, Script("""{"fork":"A","npc":"Mara","text":"Hi."}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        Assert.True(story.Build().Succeeded);
+        var overrides = JsonNode.Parse(File.ReadAllText(story.Scene("T1")))!["overrides"]!.AsArray()
+            .Select(o => ((string?)o!["component"], o["fields"]!.AsObject().Single())).Select(o => (o.Item1, o.Item2.Key, (string?)o.Item2.Value!["$asset"])).ToList();
+        Assert.Contains(("MenuDialog", "paidChoiceSprite", "Stories/T/Interface/ChoiceMenu/choice_paid"), overrides);
+        Assert.Contains(("Image", "Sprite", "Stories/T/Interface/ChoiceMenu/choice_panel"), overrides);
+        Assert.DoesNotContain(overrides, o => o.Key == "freeChoiceSprite");
+    }
+
+    [Fact]
     public void A_build_tells_of_a_faceless_line_and_of_a_cover_short_of_the_episode_after_the_released_ones()
     {
         using var story = new StoryFolder();

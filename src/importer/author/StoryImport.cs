@@ -292,6 +292,13 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 ["component"] = "Image",
                 ["fields"] = new JsonObject { ["Sprite"] = new JsonObject { ["$asset"] = sprite.Key } },
             });
+        foreach (var (component, field, sprite) in import.SkinnedFields)
+            overrides.Add(new JsonObject
+            {
+                ["path"] = component.Object.Path[(import.Stage.Name.Length + 1)..],
+                ["component"] = component.GetType().Name,
+                ["fields"] = new JsonObject { [field] = new JsonObject { ["$asset"] = sprite.Key } },
+            });
         var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
             message => findings.Error(settingsPath, 0, "QA113", message));
         edits.AddOverrides(overrides);

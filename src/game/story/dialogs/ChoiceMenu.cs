@@ -84,6 +84,8 @@ public sealed class ChoiceMenu : Component, IUIElement
         fwm = SceneObject.FindFirst<Flowchart>();
         rightButton?.OnClick.AddListener(NextChoice);
         leftButton?.OnClick.AddListener(PrevChoice);
+        // Skins are set into the scene before it starts.
+        foreach (var skin in new[] { choice_panel, choice_currency, submit }) IUIElement.ShowSkin(skin);
     }
 
     protected override void OnEnable()

@@ -19,6 +19,9 @@ public class MenuDialog : Component, IUIElement
     public SceneObject? coinsPanel;
     public Quorlin.Engine.Label? coinsText;
     public SceneObject? notEnoughCoinsPanel;
+    /// <summary>The child of an option button that shows the skin's picture of a free or a paid option.</summary>
+    public const string SkinImage = "Skin";
+
     public Sprite? freeChoiceSprite;
     public Sprite? paidChoiceSprite;
     public SceneObject? backgroundPanel;
@@ -117,11 +120,23 @@ public class MenuDialog : Component, IUIElement
         return true;
     }
 
+    // An option takes the story's picture for its kind on its skin image; without one it keeps the look drawn for it.
     void Style(Button button, bool paid)
     {
+        styleOption?.Invoke(button, paid);
         var skin = paid ? paidChoiceSprite : freeChoiceSprite;
-        if (skin is not null && button.GetComponent<Image>() is { } image) image.Sprite = skin;
-        else styleOption?.Invoke(button, paid);
+        if (button.Object.Find(SkinImage)?.GetComponent<Image>() is not { } image) return;
+        image.Sprite = skin;
+        if (skin is not null)
+        {
+            IUIElement.ShowSkin(image);
+            return;
+        }
+        if (button.GetComponent<Shape>() is { } drawn)
+        {
+            button.TargetGraphic = drawn;
+            button.SetBaseColor(drawn.Color);
+        }
     }
 
     void Pick(int price, int commandID, Block? target)
