@@ -153,7 +153,7 @@ public sealed class ScriptImportTests
         story.Write("Stories/T/GG/Clothes/1.svg", BuildFixture.Gem);
         story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Portraits/Coat.svg", BuildFixture.Gem);
         story.Write("Stories/T/story.json", """
-            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+            { "cover": { "wardrobeID": "TWardrobe", "episodeNames": ["T1Name"], "storyDescription": ["T1Description"] }, "wardrobe": {},
               "database": { "storyID": 1, "clothAssets": [ { "slot": "CLOTH", "id": 0, "assetID": "Coat", "sprite": { "$asset": "Stories/T/GG/Clothes/0" }, "price": 9 } ] } }
             """);
         story.Episode(1, Script(
@@ -211,7 +211,7 @@ public sealed class ScriptImportTests
         story.Write("Stories/T/Episodes/Episode2/Sprites/Items/Spool.svg", BuildFixture.Gem);
         story.Write("Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card.svg", BuildFixture.Gem);
         story.Write("Stories/T/story.json", """
-            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+            { "cover": { "wardrobeID": "TWardrobe", "episodeNames": ["T1Name"], "storyDescription": ["T1Description"] }, "wardrobe": {},
               "database": { "storyID": 1, "typeAssets": [ { "slot": "TYPE", "id": 0, "assetID": "Tall", "sprite": { "$asset": "Stories/T/GG/Portraits/0" } } ] } }
             """);
         const string End = """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""";
