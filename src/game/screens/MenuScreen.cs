@@ -84,8 +84,6 @@ public static class MenuScreen
         }
     }
 
-    const string HeartsChip = "Hearts";
-
     /// <summary>A rounded chip with an icon and a number, as at the top of every screen.</summary>
     public static SceneObject Chip(string name, string icon, out Label count)
     {
@@ -95,9 +93,8 @@ public static class MenuScreen
         // The icon spans 46 to 102 from the left; the count starts clear of it.
         number.Transform.Fill(116, 0, 24, 0);
         count = number.GetComponent<Label>()!;
-        // The hearts chip is wide enough for the countdown that stands in for the hearts while there are none.
         return new SceneObject(name).With(
             new Shape { Color = Color.Hex("#0d0c20a6"), CornerRadius = 55, Stroke = Color.Hex("#fbf4e633"), StrokeWidth = 2.5f },
-            new LayoutElement { PreferredWidth = name == HeartsChip ? 290 : 230, PreferredHeight = 110 }).With(image, number);
+            new LayoutElement { PreferredWidth = 230, PreferredHeight = 110 }).With(image, number);
     }
 }
