@@ -40,6 +40,14 @@ public abstract class WardrobeItems : Component
 
     public int FindAssetID(StoryAsset asset, EBodySlot slot) => GetItemID(asset, slot);
 
+    /// <summary>This database's own asset for one that a scene file holds a copy of: the same slot, number and key.</summary>
+    public StoryAsset? Shared(StoryAsset copy)
+    {
+        var list = GetListByType(copy.slot);
+        if (copy.id >= 0 && copy.id < list.Count && list[copy.id].assetID == copy.assetID) return list[copy.id];
+        return list.FirstOrDefault(a => a.assetID == copy.assetID && a.id == copy.id);
+    }
+
     public string GetDefaults(EBodySlot slot) => slot switch
     {
         EBodySlot.CLOTH => defaultCloth,
