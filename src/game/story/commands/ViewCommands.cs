@@ -58,6 +58,8 @@ public sealed class FadeToView : Command
     public View? targetView;
     public bool waitUntilFinished = true;
     public Color fadeColor = Color.Black;
+    // Faded through over the colour when set; without it the fade is the colour alone.
+    public Sprite? fadeTexture;
     public Camera? targetCamera;
     public Ease fadeTweenType = Ease.InOutQuad;
     public Ease orthoSizeTweenType = Ease.InOutQuad;
@@ -83,6 +85,7 @@ public sealed class FadeToView : Command
         }
         Story.GetStoryData().viewID = View.IdOf(targetView.Object);
         cameras.FadeColor = fadeColor;
+        cameras.FadeTexture = fadeTexture;
         cameras.FadeToView(targetView.Object, duration, () => { if (waitUntilFinished) Continue(); }, fadeOut, fadeTweenType);
         if (!waitUntilFinished) Continue();
     }

@@ -103,6 +103,7 @@ public class MenuDialog : Component, IUIElement
 
         button.Object.SetActive(true);
         button.Interactable = interactable;
+        if (autoSelectFirstButton && interactable && !cachedButtons.Any(b => b.IsSelected)) button.Select();
         if (button.GetComponentInChildren<LocalizedText>() is { } label)
         {
             if (!Localization.TryGet(text, out _)) label.FallbackText = text;

@@ -7,14 +7,27 @@ public sealed partial class CameraManager
 {
     ScreenFade? _fade;
 
-    /// <summary>The colour the screen fades through; a background change sets its own.</summary>
-    public Color FadeColor { get; set; } = Color.Black;
+    Color _fadeColor = Color.Black;
+
+    /// <summary>The colour the screen fades through; a background change sets its own. Setting one drops the fade's picture.</summary>
+    public Color FadeColor
+    {
+        get => _fadeColor;
+        set
+        {
+            _fadeColor = value;
+            FadeTexture = null;
+        }
+    }
+
+    /// <summary>A picture the screen fades through over the colour, as a view fade may give; none by default.</summary>
+    public Sprite? FadeTexture { get; set; }
 
     /// <summary>Fades the screen's cover to an alpha, so 1 hides the scene and 0 shows it again.</summary>
     public void Fade(float alpha, float duration, Action? onComplete, Ease ease)
     {
         if (_fade is not { IsAlive: true }) _fade = ScreenFade.Create();
-        _fade.FadeTo(FadeColor, alpha, duration, onComplete).SetEase(ease);
+        _fade.FadeTo(FadeColor, alpha, duration, onComplete, FadeTexture).SetEase(ease);
     }
 
     /// <summary>Fades to a view of the scene, or calls back at once when no camera or view can be moved.</summary>
