@@ -254,6 +254,11 @@ public sealed class Content : IDisposable
         foreach (var texture in _pictures.SceneUnloaded(sceneName)) texture.Dispose();
     }
 
+    internal void UnloadUnused(IReadOnlySet<string> loadedScenes)
+    {
+        foreach (var texture in _pictures.Unused(loadedScenes)) texture.Dispose();
+    }
+
     public void Dispose()
     {
         foreach (var texture in _pictures.Clear()) texture.Dispose();

@@ -272,5 +272,9 @@ public static class SceneManager
 
     public static void UnloadScene(Scene scene) => Set.Unload(scene);
 
+    /// <summary>Gives back the pictures that no loaded scene uses, as when a database of items or a scene has gone.</summary>
+    public static void UnloadUnusedAssets() =>
+        Run.Current.Host.Content?.UnloadUnused(Set.Loaded.Select(s => s.Name).ToHashSet(StringComparer.Ordinal));
+
     public static Scene? GetSceneByName(string name) => Set.Find(name);
 }

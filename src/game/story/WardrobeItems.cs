@@ -22,6 +22,9 @@ public abstract class WardrobeItems : Component
     // Where the authoring tools keep the story folders.
     public string assetsFolder = "content/Assets";
 
+    // Its items' pictures may be all that held some of them; whatever no loaded scene uses goes with the database.
+    protected override void OnDestroy() => SceneManager.UnloadUnusedAssets();
+
     /// <summary>The slot's list; a slot of no list gives a new empty one.</summary>
     public virtual List<StoryAsset> GetListByType(EBodySlot slot) => slot switch
     {

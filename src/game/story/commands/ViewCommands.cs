@@ -58,7 +58,9 @@ public sealed class FadeToView : Command
     public View? targetView;
     public bool waitUntilFinished = true;
     public Color fadeColor = Color.Black;
-    // Faded through over the colour when set; without it the fade is the colour alone.
+    const int FadeTextureSize = 32;
+
+    // Faded through when set; without it the fade passes through a picture of the fade's colour.
     public Sprite? fadeTexture;
     public Camera? targetCamera;
     public Ease fadeTweenType = Ease.InOutQuad;
@@ -85,7 +87,7 @@ public sealed class FadeToView : Command
         }
         Story.GetStoryData().viewID = View.IdOf(targetView.Object);
         cameras.FadeColor = fadeColor;
-        cameras.FadeTexture = fadeTexture;
+        cameras.screenFadeTexture = fadeTexture ?? cameras.CreateColorTexture(fadeColor, FadeTextureSize, FadeTextureSize);
         cameras.FadeToView(targetView.Object, duration, () => { if (waitUntilFinished) Continue(); }, fadeOut, fadeTweenType);
         if (!waitUntilFinished) Continue();
     }
