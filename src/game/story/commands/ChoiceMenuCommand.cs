@@ -37,10 +37,14 @@ public struct AffectedVariable
 }
 
 /// <summary>Opens the choice carousel behind a fade, then lets the story go on while the player picks.</summary>
+[CommandInfo("Custom", "Choice", "ChoiceMenu")]
 public sealed class ChoiceMenuCommand : Command
 {
+    [Tooltip("Текст который обозначает что мы выбираем")]
     public string descriptionText = "";
+    [Tooltip("Список выборов")]
     public List<Choice>? choices;
+    [Tooltip("Часть гардероба которую мы выбираем")]
     public EBodySlot affectedBodySlot;
     public Sprite? SetclothImage;
     public Sprite? SetAssecccoryImage;

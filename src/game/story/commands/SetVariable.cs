@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Changes a story variable and keeps its new value in the story's saved variables.</summary>
+[CommandInfo("Variables", "Set Variable", "Changes a story variable; a stat with an alias shows the player a notice.")]
 public class SetVariable : Command
 {
     static readonly RunLocal<IVariableNotices?> s_notices = new();

@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Changes the background behind a full fade and lands the camera on a view of the new one.</summary>
+[CommandInfo("Camera", "Set Background", "Changes the background behind a fade and lands on a view of it.")]
 public sealed class SetBackground : Command
 {
     const float PanSeconds = 0;
@@ -51,6 +52,7 @@ public sealed class SetBackground : Command
 }
 
 /// <summary>Fades the screen out and in again on another view.</summary>
+[CommandInfo("Camera", "Fade To View", "Fades the screen out and in again on another view.")]
 public sealed class FadeToView : Command
 {
     public float duration = 1;
@@ -96,6 +98,7 @@ public sealed class FadeToView : Command
 }
 
 /// <summary>Pans the camera to another view, once the last speaker's portrait has slid out.</summary>
+[CommandInfo("Camera", "Move To View", "Pans the camera to another view.")]
 public sealed class MoveToView : Command
 {
     public float duration = 1;
@@ -137,6 +140,7 @@ public sealed class MoveToView : Command
 }
 
 /// <summary>Shows a line of text as a notice and goes on as the notice allows.</summary>
+[CommandInfo("Narrative", "Notification", "Shows a notice over the story and goes on when it has gone.")]
 public sealed class NotificationCommand : Command
 {
     public string text = "";

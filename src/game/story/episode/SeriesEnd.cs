@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Ends an episode: clears the resume point, counts the episode as played, pays its reward and hands the stats to the end screen.</summary>
+[CommandInfo("Story", "Episode End", "Ends the episode: counts it played, pays its reward and shows the end screen.")]
 public sealed class SeriesEnd : Command
 {
     const int Reward = 2;

@@ -4,6 +4,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Opens an episode scene: takes the start's hearts, brings back the story's variables and looks, then starts the episode or resumes it.</summary>
+[CommandInfo("Story", "Start Or Load", "Opens an episode: takes its hearts, restores the story and starts or resumes it.")]
 public sealed class StartOrLoad : Command
 {
     // Stored scene flag: true while an episode is played from its start, false once it has been resumed.
