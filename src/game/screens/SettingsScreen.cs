@@ -50,6 +50,19 @@ public static class SettingsScreen
             Container = spinnerPlace,
         };
         account.Add(link);
+        // Where the store's own payments do not reach, the web shop takes the shop's place.
+        var shop = SecondaryButton("Shop", "Shop", 380);
+        shop.GetComponent<Button>()!.OnClick.AddListener(() => Tavrin.MenuDialog.RequestShop("Coins"));
+        var webShop = SecondaryButton("Web Shop", "WebShop", 380);
+        webShop.GetComponent<Button>()!.OnClick.AddListener(() => Tavrin.MenuDialog.RequestShop(ShopOpener.WebShopTab));
+        webShop.SetActive(false);
+        check.Off = shop;
+        check.Rus = webShop;
+        var community = SecondaryButton("Community", "Community", 380).With(new InDevelopingPopUp());
+        var folder = SecondaryButton("Data Folder", "DataFolder", 784).With(new ButtonOpenURL());
+        var dataFolder = Run.Current.Host.DataFolder;
+        folder.GetComponent<Button>()!.OnClick.AddListener(() => folder.GetComponent<ButtonOpenURL>()!.OpenUrl(new Uri(dataFolder ?? Path.GetTempPath()).AbsoluteUri));
+        var links = new SceneObject("Links").With(new RowLayout { Spacing = 24, StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target }).With(shop, webShop, community);
         var clear = SecondaryButton("Clear Downloads", "ClearDownloads", 784);
         var clearCache = new ClearCache();
         clear.Add(clearCache);
@@ -73,6 +86,8 @@ public static class SettingsScreen
             SettingRow("Language Row", "Language", language),
             idRow,
             Centered(account),
+            links,
+            Centered(folder),
             Centered(clear),
             Centered(quit),
             version);
