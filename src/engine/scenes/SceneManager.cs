@@ -18,6 +18,8 @@ public sealed class SceneLoad
     public Scene? Scene { get; internal set; }
     /// <summary>0 to 1; held at 0.9 while activation is held back.</summary>
     public float Progress { get; internal set; }
+    /// <summary>How much of what the scene needs is on the device: all of it, as a scene loads only once its bundles are here.</summary>
+    public float DownloadProgress => 1;
     public bool AllowActivation { get; set; } = true;
     public int Priority { get; set; }
     public LoadStatus Status { get; internal set; }

@@ -68,6 +68,16 @@ public sealed class Image : Graphic
     }
 
     public override Vector2? PreferredSize(float width) => Sprite is null ? null : new Vector2(Sprite.Width, Sprite.Height);
+
+    /// <summary>Sizes the image to its picture's own size, in canvas units.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is null) return;
+        var t = Transform;
+        var span = t.AnchorMax - t.AnchorMin;
+        // A stretched edge keeps its stretch; only the picture's own size is added to what the anchors give.
+        t.SizeDelta = new Vector2(span.X == 0 ? Sprite.Width : t.SizeDelta.X, span.Y == 0 ? Sprite.Height : t.SizeDelta.Y);
+    }
 }
 
 /// <summary>A drawn rectangle with round corners, a fill or a vertical gradient, and an outline.</summary>
