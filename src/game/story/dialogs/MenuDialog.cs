@@ -106,6 +106,7 @@ public class MenuDialog : Component, IUIElement
 
         button.Object.SetActive(true);
         button.Interactable = interactable;
+        if (autoSelectFirstButton && interactable && !cachedButtons.Any(b => b.IsSelected)) button.Select();
         if (button.GetComponentInChildren<LocalizedText>() is { } label)
         {
             if (!Localization.TryGet(text, out _)) label.FallbackText = text;
@@ -164,6 +165,9 @@ public class MenuDialog : Component, IUIElement
     static readonly RunLocal<Action<string>> s_openShop = new(() => delegate { });
 
     /// <summary>Where the currency bar listens for a request to open the shop on a tab.</summary>
+    /// <summary>Asks the scene's shop to open on a tab, as a menu option the player cannot pay does.</summary>
+    public static void RequestShop(string tab) => s_openShop.Value(tab);
+
     public static event Action<string> ShopRequested { add => s_openShop.Value += value; remove => s_openShop.Value = (s_openShop.Value - value)!; }
 
     /// <summary>The chosen branch starts at the end of the frame, after the menu has gone.</summary>

@@ -168,6 +168,18 @@ public sealed class SayDialog : Component
         if (canvasGroup.Alpha < 1) Tweens.Alpha(canvasGroup, 1, FadeSeconds);
     }
 
+    /// <summary>Shows one picture as the hero's portrait; the say flow draws layered portraits instead, and does not call it.</summary>
+    public void SetCharacterImage(Sprite? sprite)
+    {
+        Log.Info("Velnor 2");
+        if (SpeakingCharacter?.extendedCharacter is { } drawer && drawer is not ExtendedHero)
+        {
+            Log.Error($"{Object.Path}: a single picture is shown only for the hero, not for {drawer.Object.Name}");
+            return;
+        }
+        dialogElements?.Draw(new CharacterElements { race = sprite });
+    }
+
     public void Stop()
     {
         Log.Info("Velnor 6");
