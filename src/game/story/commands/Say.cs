@@ -147,7 +147,20 @@ public sealed class Say : Command
             emotion = emotionSprite.Name;
             Log.Info("Say emotion var : " + emotion);
         }
-        return () => SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+        return () =>
+        {
+            try
+            {
+                SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+            }
+            catch (Exception e)
+            {
+                // The line is written once the portrait is drawn: a portrait that cannot be made must not keep the
+                // story from going on, so the line shows without it.
+                Log.Error($"{Object.Path}: the portrait of {character.Object.Name} could not be drawn: {e.Message}");
+                EmptyPortrait();
+            }
+        };
     }
 
     static void EmptyPortrait()
