@@ -320,8 +320,9 @@ public sealed class UICharacterButton : Component
         {
             wardrobeDB = SceneObject.FindWithTag(WardrobeDB.Tag)?.GetComponent<WardrobeDB>();
         }
-        catch (Exception e) when (e is InvalidOperationException)
+        catch (Exception)
         {
+            // Without a wardrobe the button simply has no slot to check.
             wardrobeDB = null;
         }
         if (WardrobeSettings.BackScene != "menuNew" && wardrobeDB is not null) CheckSwitchSlot(mySlotID);
