@@ -97,10 +97,14 @@ public sealed class Say : Command
         storyText = (Localization.TryGet(key, out var translated) ? translated : key)
             .Replace('\u00A0', ' ').Replace('\n', ' ').Trim();
 
-        // The resume point is recorded even for a line that is skipped, so a resume lands past it.
+        // The resume point is recorded even for a line that is skipped, so a resume lands past it; an open carousel
+        // keeps it until its choice is made.
         var story = global::Story.GetStoryData();
-        story.savedBlock = ParentBlock?.BlockName;
-        story.savedCommand = ItemId;
+        if (!ChoiceMenu.HoldsResumePoint(ParentBlock?.BlockName, ItemId))
+        {
+            story.savedBlock = ParentBlock?.BlockName;
+            story.savedCommand = ItemId;
+        }
 
         if (!showAlways && executionCount >= showCount)
         {
