@@ -164,12 +164,13 @@ public sealed class ChoiceMenu : Component, IUIElement
         choiceImage?.Object.Parent?.SetActive(affectedBodySlot == EBodySlot.UNUSABLE);
         eyeButton?.Object.SetActive(affectedBodySlot != EBodySlot.UNUSABLE);
         if (!hero || storyDB is null) return;
+        // The hero as the portraits draw her, a look saved under older content included.
         var look = Story.GetStoryData();
-        Put(characterImages, At(storyDB.typeAssets, look.currentRace));
-        Put(characterFace, HeroFace(look.currentRace));
-        Put(characterHair, At(storyDB.hairAssets, look.currentHair));
-        Put(characterJewelry, accessory ?? At(storyDB.accessoryAssets, look.currentJewelry));
-        Put(clothImage, cloth ?? At(storyDB.clothAssets, look.currentCloth));
+        Put(characterImages, storyDB.WornAsset(look.currentRace, EBodySlot.TYPE)?.sprite);
+        Put(characterFace, HeroFace(storyDB.Worn(look.currentRace, EBodySlot.TYPE)));
+        Put(characterHair, storyDB.WornAsset(look.currentHair, EBodySlot.HAIR)?.sprite);
+        Put(characterJewelry, accessory ?? storyDB.WornAsset(look.currentJewelry, EBodySlot.ACCESSORY)?.sprite);
+        Put(clothImage, cloth ?? storyDB.WornAsset(look.currentCloth, EBodySlot.CLOTH)?.sprite);
     }
 
     // A story numbers its faces, and the first is the calm one.
@@ -179,8 +180,6 @@ public sealed class ChoiceMenu : Component, IUIElement
         SceneObject.FindFirst<ExtendedHero>(includeInactive: true)?.atlas is { } atlases && race >= 0 && race < atlases.Count
             ? atlases[race].GetSprite(PreviewEmotion)
             : null;
-
-    static Sprite? At(List<StoryAsset> list, int position) => position >= 0 && position < list.Count ? list[position].sprite : null;
 
     static void Put(Image? image, Sprite? sprite) => LookSlots.Show(image, sprite);
 
