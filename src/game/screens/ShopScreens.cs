@@ -29,7 +29,7 @@ public static class ShopScreens
         layer.Transform.Fill();
         layer.Add(purchase);
         layer.Add(new WebShopOrders());
-        layer.Add(new ShopOpener { bar = bar });
+        layer.Add(new ShopOpener { bar = bar, webShop = webShop });
         return layer;
     }
 

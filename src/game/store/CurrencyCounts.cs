@@ -1,10 +1,13 @@
 using System.Globalization;
 using Quorlin.Engine;
 
-/// <summary>Keeps two labels showing the player's crystals and hearts as they change, with a chime when crystals come in.</summary>
+/// <summary>Keeps two labels showing the player's crystals and hearts as they change, and the time to the next heart while there is none, with a chime when crystals come in.</summary>
 /// <remarks>Beside the wheel, a prize already given is counted only once the wheel stops on it.</remarks>
 public sealed class CurrencyCounts : Component
 {
+    const float CountdownRoom = 60;
+
+    float? _countWidth;
     public Label? coins;
     public Label? hearts;
     public AudioClip? gained;
@@ -17,6 +20,7 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange += Chime;
         Player.OnCoinChange += Changed;
         Player.OnEnergyChange += Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate += Countdown;
         Show();
     }
 
@@ -25,6 +29,7 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange -= Chime;
         Player.OnCoinChange -= Changed;
         Player.OnEnergyChange -= Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate -= Countdown;
     }
 
     void Changed(int change, int old) => Show();
@@ -35,6 +40,21 @@ public sealed class CurrencyCounts : Component
         var released = _held.Coins > 0;
         Show();
         if (released && _held.Coins == 0) Chime(1, 0);
+    }
+
+    // With no heart left, the time to the next one stands in for the count, as in the shop, on a chip widened for it.
+    void Countdown(string text)
+    {
+        if (hearts is null || Player.Instance.Energy > 0) return;
+        hearts.Text = text;
+        Widen(true);
+    }
+
+    void Widen(bool counting)
+    {
+        if (hearts?.Object.Parent?.GetComponent<LayoutElement>() is not { } chip) return;
+        _countWidth ??= chip.PreferredWidth;
+        chip.PreferredWidth = counting ? _countWidth.Value + CountdownRoom : _countWidth.Value;
     }
 
     void Chime(int change, int old)
@@ -50,6 +70,8 @@ public sealed class CurrencyCounts : Component
         var player = Player.Instance;
         _held = wheel?.Unshown ?? (0, 0);
         if (coins is not null) coins.Text = (player.Coins - _held.Coins).ToString(CultureInfo.CurrentCulture);
-        if (hearts is not null) hearts.Text = (player.Energy - _held.Hearts).ToString(CultureInfo.CurrentCulture);
+        if (hearts is null || player.Energy - _held.Hearts <= 0) return;
+        hearts.Text = (player.Energy - _held.Hearts).ToString(CultureInfo.CurrentCulture);
+        Widen(false);
     }
 }

@@ -20,6 +20,9 @@ public sealed class WebShopOrders : Component
     static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
     static ICommerce? Commerce => Run.Current.Host.Services.Find<ICommerce>();
 
+    /// <summary>The orders whose marks must stay: those the web shop still holds and those being given now.</summary>
+    public static IEnumerable<string> Held => (Commerce?.PendingOrders.Select(o => o.order_id) ?? []).Concat(s_handling.Value);
+
     protected override void OnStart()
     {
         if (Player.Instance.HasProfile) _ = GrantPendingAsync();
