@@ -297,9 +297,10 @@ public static class Kills
             }
         }
 
-        // Hearts may come back refilled, as time has passed.
-        static string WithoutHearts(string shown) => JsonNode.Parse(shown) is JsonObject o ? new JsonObject { ["coins"] = o["coins"]?.DeepClone(), ["stories"] = o["stories"]?.DeepClone() }.ToJsonString() : shown;
     }
+
+    /// <summary>A projection without the hearts, which may come back refilled as time has passed.</summary>
+    public static string WithoutHearts(string shown) => JsonNode.Parse(shown) is JsonObject o ? new JsonObject { ["coins"] = o["coins"]?.DeepClone(), ["stories"] = o["stories"]?.DeepClone() }.ToJsonString() : shown;
 
     sealed class FrameCount
     {
