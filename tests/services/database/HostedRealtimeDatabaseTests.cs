@@ -223,6 +223,179 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
         Assert.DoesNotContain(Token, errors.Single());
     }
 
+    [Fact]
+    public async Task A_write_the_rules_refuse_never_holds_back_the_writes_after_it_and_what_is_kept_stays_bounded()
+    {
+        _server.Allow("users");
+        await using var db = Open();
+        var refused = db.SetValueAsync("purchases/u/order-1", "coins_100");
+        _ = db.SetValueAsync("users/u/coins", 150);
+        db.EndFrame();
+        var error = await Assert.ThrowsAsync<DatabaseException>(() => refused.WaitAsync(Patience));
+        Assert.True(error.Refused);
+
+        // A server whose rules refuse one node keeps taking the others; the refused pile up only so far.
+        for (var line = 1; line <= 100; line++)
+        {
+            _ = db.SetValueAsync($"elsewhere/{line}", line);
+            db.EndFrame();
+            _ = db.SetValueAsync("users/u/line", line);
+            db.EndFrame();
+        }
+        await db.FlushAsync().WaitAsync(Patience);
+
+        Assert.Equal("100", _server.Stored("users/u/line"));
+        Assert.InRange(((HostedRealtimeDatabase)db).Unconfirmed, 1, HostedRealtimeDatabase.RefusedKept);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Message.Contains("dropped", StringComparison.Ordinal));
+        Assert.InRange(_server.Requests.Count, 201, 220);
+    }
+
+    [Theory]
+    [InlineData("put", """{"path": "/"}""")]
+    [InlineData("put", """{"data": 4}""")]
+    [InlineData("put", """[1, 2]""")]
+    [InlineData("put", "\"text\"")]
+    [InlineData("patch", """{"path": "/", "data": 5}""")]
+    [InlineData("put", "not json at all")]
+    [InlineData("put", """{"path": "/bad.key", "data": 1}""")]
+    public async Task A_malformed_event_is_logged_and_skipped_and_listening_goes_on(string kind, string data)
+    {
+        await using var db = Open();
+        var coins = Watch(db, "users/u/coins");
+        await Heard(db);
+
+        _server.Tell(kind, data);
+        _server.Tell("put", """{"path": "/coins", "data": 9}""");
+        await coins.Until("9");
+
+        Assert.Equal(1, _server.StreamsOpened);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_redirect_elsewhere_is_not_followed_and_the_address_is_shown_without_its_credentials()
+    {
+        var elsewhere = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        elsewhere.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)elsewhere.LocalEndpoint).Port;
+            _server.RedirectNextStream = true;
+            _server.RedirectTo = new Uri($"https://localhost:{port}/");
+            var url = new UriBuilder(_server.Url) { UserName = "ada", Password = "hunter2" }.Uri;
+            await using var db = new HostedRealtimeDatabase(url, Token, Clock, Post, _log);
+            List<string> errors = [];
+            using var listener = db.Listen("users/u/coins", _ => { }, e => errors.Add(e.Message));
+            await Until(() =>
+            {
+                RunMainThread();
+                return errors.Count > 0;
+            });
+
+            Assert.False(elsewhere.Pending());
+            Assert.Contains("localhost", errors.Single());
+            Assert.DoesNotContain("hunter2", db.ToString());
+            Assert.Equal(_server.Url.GetLeftPart(UriPartial.Path).TrimEnd('/'), db.ToString());
+            Assert.Equal(_server.Url.GetLeftPart(UriPartial.Path).TrimEnd('/'), HostedRealtimeDatabase.Shown(url));
+            foreach (var said in _log.Lines.Select(l => l.Message).Append(errors.Single()))
+            {
+                Assert.DoesNotContain(Token, said);
+                Assert.DoesNotContain("hunter2", said);
+            }
+        }
+        finally
+        {
+            elsewhere.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("https://db.example.net", "https://db.example.net/users.json", true)]
+    [InlineData("https://db.example.net", "https://eu-west.example.net/users.json", true)]
+    [InlineData("https://example.net", "https://db.example.net/users.json", true)]
+    [InlineData("https://db.example.net", "http://eu-west.example.net/users.json", false)]
+    [InlineData("https://db.example.net", "https://example.net.other.org/users.json", false)]
+    [InlineData("https://db.example.net", "https://notexample.net/users.json", false)]
+    [InlineData("https://example.net", "https://other.net/users.json", false)]
+    [InlineData("http://127.0.0.1:9000", "http://127.0.0.1:9001/users.json", true)]
+    [InlineData("http://127.0.0.1:9000", "https://localhost:9001/users.json", false)]
+    public void A_redirect_is_followed_only_within_the_database_s_domain_over_https(string database, string target, bool followed) =>
+        Assert.Equal(followed, HostedConnection.MayFollow(new Uri(database), new Uri(target)));
+
+    [Fact]
+    public async Task A_server_that_drops_the_stream_after_its_first_event_is_asked_again_ever_less_often()
+    {
+        var waits = new ManualClock(Clock.GetUtcNow());
+        _server.CloseStreamsAfter = 1;
+        await using var db = new HostedRealtimeDatabase(_server.Url, Token, Clock, Post, _log, waits);
+        GameRetries(db, waits);
+        using var coins = db.Listen("users/u/coins", _ => { });
+
+        await Step(waits, TimeSpan.FromMinutes(1));
+        var firstMinute = _server.StreamsOpened;
+        await Step(waits, TimeSpan.FromMinutes(1));
+
+        // Pauses of a quarter second doubling up to 15 s: nine in the first minute, four a minute after that.
+        Assert.InRange(firstMinute, 5, 12);
+        Assert.InRange(_server.StreamsOpened - firstMinute, 3, 5);
+        Assert.InRange(_log.Lines.Count, 1, 30 * (_server.StreamsOpened + 1));
+    }
+
+    /// <summary>What the game does on a lost connection: go online at once, then every 15 s while it stays lost.</summary>
+    void GameRetries(IRealtimeDatabase db, ManualClock waits)
+    {
+        var lostAt = (DateTimeOffset?)null;
+        db.Listen(InfoPaths.Connected, s =>
+        {
+            if ((bool)s.Value!)
+            {
+                lostAt = null;
+                return;
+            }
+            lostAt = waits.GetUtcNow();
+            db.GoOnline();
+        });
+        _everyStep = () =>
+        {
+            if (lostAt is { } lost && waits.GetUtcNow() - lost >= TimeSpan.FromSeconds(15))
+            {
+                lostAt = waits.GetUtcNow();
+                db.GoOnline();
+            }
+        };
+    }
+
+    Action _everyStep = () => { };
+
+    /// <summary>Moves the client's clock on a quarter second at a time, letting what it starts settle between steps.</summary>
+    async Task Step(ManualClock waits, TimeSpan span)
+    {
+        for (var passed = TimeSpan.Zero; passed < span; passed += TimeSpan.FromMilliseconds(250))
+        {
+            waits.Advance(TimeSpan.FromMilliseconds(250));
+            await Settled();
+            RunMainThread();
+            _everyStep();
+            await Settled();
+        }
+    }
+
+    // The network is real: a step is over once the server has been quiet for a few polls.
+    async Task Settled()
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        var quiet = 0;
+        while (quiet < 3)
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(5))
+                throw new TimeoutException($"the client kept the server busy: {_server.StreamsOpened} streams, {_server.Requests.Count} requests");
+            var before = _server.Activity;
+            await Task.Delay(2);
+            quiet = _server.Active == 0 && _server.Activity == before ? quiet + 1 : 0;
+        }
+    }
+
     static async Task Flushed(IRealtimeDatabase db, Task write)
     {
         db.EndFrame();
