@@ -1,8 +1,11 @@
+using System.Globalization;
+using Brisato.UI.Modal;
 using Quorlin.Engine;
 using Quorlin.Game.Shell;
 using Quorlin.Playtest;
 using Quorlin.Services.Auth;
 using Quorlin.Services.Games;
+using Quorlin.Services.Purchasing;
 using Quorlin.Services.Tests.Database;
 
 namespace Quorlin.Game.Tests.Profile;
@@ -49,19 +52,60 @@ public sealed class HostedProfileTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_save_the_server_refuses_is_logged_and_the_game_still_quits()
+    public void A_save_the_server_refuses_is_told_once_and_lands_when_the_server_takes_it_again()
     {
         using var game = Device();
         ToMenu(game);
+        CloseNotices(game);
         _server.FailWrites(401, 401, 401);
-        Player.Instance.Coins = 3;
-        game.Frames(2);
+        for (var coins = 3; coins <= 5; coins++)
+        {
+            Player.Instance.Coins = coins;
+            Assert.True(Eventually(game, () => game.Log.Lines.Count(l => l.Message.Contains("was answered 401", StringComparison.Ordinal)) == coins - 2));
+        }
+        game.Frames(30);
 
+        Assert.True(game.Look().Shows("not being saved"), game.Look().ToString());
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("profile is not being saved", StringComparison.Ordinal));
+
+        Player.Instance.Energy = 1;
         game.Quit();
-
         Assert.False(game.IsRunning);
-        Assert.True(game.Log.Contains(LogLevel.Error, "was answered 401"));
+        Assert.Equal("5", _server.Stored($"users/{game.DeviceId}/coins"));
     }
+
+    static void CloseNotices(GameDriver game)
+    {
+        game.Frames(30);
+        while (game.Look().Control("OK") is { } ok)
+        {
+            game.TapAt(ok.Rect.Center);
+            game.Frames(30);
+        }
+    }
+
+    [Fact]
+    public void A_purchase_under_rules_that_allow_only_users_lands_with_its_coins_and_the_lines_after_it()
+    {
+        _server.Allow("users");
+        using var game = Device();
+        ToMenu(game);
+        var user = DBProcessor.userID;
+        var coins = Player.Instance.Coins;
+
+        SceneObject.FindFirst<InAppPurchase>()!.OnPurchaseComplete(new PaidProduct("coins_100", "order-1"));
+        for (var line = 1; line <= 3; line++) ShowLine(game, line);
+        Assert.True(Eventually(game, () => game.Services.Store.PendingOrders.Count == 0 && _server.Stored($"users/{user}/coins") == (coins + 100).ToString(CultureInfo.InvariantCulture)));
+        ShowLine(game, 4);
+        Assert.True(Eventually(game, () => _server.Stored(StoryPath(user) + "/story/savedCommand") == "4"));
+
+        Assert.Equal("\"coins_100\"", _server.Stored($"users/{user}/purchases/order-1"));
+        Assert.False(game.Log.Contains(LogLevel.Error, "refused"));
+        game.Quit();
+    }
+
+    static string StoryPath(string user) =>
+        $"users/{user}/purchasedItems/{Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == Kavi)}";
 
     // The network keeps its own time, not the stepped clock's: frames go on until it has answered.
     static bool Eventually(GameDriver game, Func<bool> condition)

@@ -29,7 +29,7 @@ public static partial class DBProcessor
         // While the record of a newly set user is being read, saves wait: they would write the old record over it.
         public bool readPending;
         public bool saveHeld;
-        public bool diskFullTold;
+        public bool notSavedTold;
         public (string Id, PlayerData? Record)? former;
 
         public State() => Log.Info("Static constructor");
@@ -142,6 +142,7 @@ public static partial class DBProcessor
             return;
         }
         S.pd = record;
+        TakeKeptChildren(id, snapshot.Value);
         S.readPending = false;
         S.saveHeld = false;
         S.former = null;
@@ -238,6 +239,7 @@ public static partial class DBProcessor
             return;
         }
         Write(UserPath(S.userID), Player.PlayerData.Serialize());
+        WriteKeptChildren();
     }
 
     /// <summary>Saves one story's record at its position in the player's list.</summary>
@@ -262,21 +264,29 @@ public static partial class DBProcessor
         {
             if (t.IsCompletedSuccessfully)
             {
-                mainThread.Post(() => S.diskFullTold = false);
+                mainThread.Post(() => S.notSavedTold = false);
                 return;
             }
             Log.Info($"task faulted {t.Exception?.GetBaseException().Message}");
-            if (t.Exception?.GetBaseException() is DatabaseException { DiskFull: true }) mainThread.Post(TellDiskFull);
+            switch (t.Exception?.GetBaseException())
+            {
+                case DatabaseException { DiskFull: true }:
+                    mainThread.Post(() => TellNotSaved("DiskFull", "The device is full; the profile is not being saved"));
+                    break;
+                case DatabaseException { Refused: true }:
+                    mainThread.Post(() => TellNotSaved("ProfileNotSaved", "The database refuses the profile's writes; the profile is not being saved"));
+                    break;
+            }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     // Told once until a save lands again: every line would otherwise bring the window back.
-    static void TellDiskFull()
+    static void TellNotSaved(string message, string logLine)
     {
-        if (S.diskFullTold) return;
-        S.diskFullTold = true;
-        Log.Error("The device is full; the profile is not being saved");
-        ModalManager.Show("DiskFull", [new("OK")], back: true);
+        if (S.notSavedTold) return;
+        S.notSavedTold = true;
+        Log.Error(logLine);
+        ModalManager.Show(message, [new("OK")], back: true);
     }
 
     static void AttachDateListeners(IEnumerable<string> nodes)
