@@ -21,6 +21,9 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     /// <summary>How many refused writes are kept to be sent again; beyond it the oldest are dropped.</summary>
     public const int RefusedKept = 32;
 
+    // At most this many frames that waited go together in one request.
+    const int FramesTogether = 200;
+
     // A stream covers a user's record, the depth at which the game listens; one stream serves all its listeners.
     const int StreamDepth = 2;
     static readonly TimeSpan StreamSilence = TimeSpan.FromSeconds(90);
@@ -49,6 +52,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     // refused node never holds back the others.
     readonly List<HostedWrite> _refused = [];
     DateTimeOffset _refusedRetryAt;
+    int _refusedInARow;
     TimeSpan _refusedRetryGap = RefusedRetryFirst;
     CancellationTokenSource _untilOffline = new();
     TaskCompletionSource _kick = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -311,10 +315,13 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         try
         {
-            await foreach (var next in _outbox.Reader.ReadAllAsync(_stop.Token))
+            while (await _outbox.Reader.WaitToReadAsync(_stop.Token))
             {
-                await SendAsync(next.Batch, next.Sequence);
-                Interlocked.Decrement(ref _waiting);
+                // Frames that waited behind a slow or absent server go as one request, each of them still whole.
+                var group = new List<Outgoing>();
+                while (group.Count < FramesTogether && _outbox.Reader.TryRead(out var next)) group.Add(next);
+                await SendAsync(group);
+                Interlocked.Add(ref _waiting, -group.Count);
             }
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)
@@ -323,26 +330,37 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    async Task SendAsync(HostedBatch batch, long sequence)
+    async Task SendAsync(List<Outgoing> group)
     {
-        var writes = batch.Writes;
+        List<HostedWrite> writes = [.. group.SelectMany(o => o.Batch.Writes)];
         if (writes.Count > 0)
         {
             var (method, at, body) = HostedRequest.Of(HostedRequest.Fold(writes));
             var sent = _clock.GetUtcNow();
-            if (await SendWritesAsync(method, at, body, sequence) is { } refused)
+            if (await SendWritesAsync(method, at, body, group[0].Sequence) is { } refused)
             {
+                if (group.Count(o => o.Batch.Writes.Count > 0) > 1)
+                {
+                    // Frame by frame, so that the one the server refuses holds back none of the others.
+                    foreach (var one in group) await SendAsync([one]);
+                    return;
+                }
                 var kept = Refuse(writes);
-                _log.Write(LogLevel.Error, $"The database refused a frame's writes: {refused.Message}; {kept} refused writes are kept and sent again once later ones land.");
-                batch.Fail(new DatabaseException($"The database refused a frame's writes: {refused.Message}") { Refused = true });
+                // The first refusal is told in full; those that follow it before anything lands again are counted.
+                if (_refusedInARow++ == 0)
+                    _log.Write(LogLevel.Error, $"The database refused a frame's writes: {refused.Message}; {kept} refused writes are kept and sent again once later ones land.");
+                foreach (var one in group) one.Batch.Fail(new DatabaseException($"The database refused a frame's writes: {refused.Message}") { Refused = true });
                 return;
             }
             Confirmed(writes);
-            batch.Succeed();
+            if (_refusedInARow > 1) _log.Write(LogLevel.Warning, $"The database refused {_refusedInARow} frames in a row before it took one again.");
+            _refusedInARow = 0;
+            foreach (var one in group.Where(o => o.Batch.Writes.Count > 0)) one.Batch.Succeed();
             if (writes.Any(w => w.Stamped)) await ReadStampsAsync(writes.Where(w => w.Stamped), sent);
         }
-        else batch.Succeed();
-        await RetryRefusedAsync(sequence);
+        await RetryRefusedAsync(group[0].Sequence);
+        // A flush waits for the refused writes' next try too.
+        foreach (var one in group.Where(o => o.Batch.Writes.Count == 0)) one.Batch.Succeed();
     }
 
     /// <summary>Sends one request until it lands or is refused; returns the refusal, or null once it landed.</summary>

@@ -60,8 +60,9 @@ public sealed class HostedProfileTests : IAsyncLifetime
         _server.FailWrites(401, 401, 401);
         for (var coins = 3; coins <= 5; coins++)
         {
+            var writes = Writes();
             Player.Instance.Coins = coins;
-            Assert.True(Eventually(game, () => game.Log.Lines.Count(l => l.Message.Contains("was answered 401", StringComparison.Ordinal)) == coins - 2));
+            Assert.True(Eventually(game, () => Writes() > writes));
         }
         game.Frames(30);
 
@@ -73,6 +74,8 @@ public sealed class HostedProfileTests : IAsyncLifetime
         Assert.False(game.IsRunning);
         Assert.Equal("5", _server.Stored($"users/{game.DeviceId}/coins"));
     }
+
+    int Writes() => _server.Requests.Count(r => !r.StartsWith("GET", StringComparison.Ordinal));
 
     static void CloseNotices(GameDriver game)
     {

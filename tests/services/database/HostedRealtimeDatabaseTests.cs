@@ -1,5 +1,6 @@
 using Quorlin.Engine;
 using Quorlin.Services.Database;
+using Xunit.Abstractions;
 
 namespace Quorlin.Services.Tests.Database;
 
@@ -10,8 +11,13 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
 
     readonly ScriptedDatabaseServer _server;
     readonly MemoryLogSink _log = new();
+    readonly ITestOutputHelper _output;
 
-    public HostedRealtimeDatabaseTests() => _server = new ScriptedDatabaseServer(Clock);
+    public HostedRealtimeDatabaseTests(ITestOutputHelper output)
+    {
+        _output = output;
+        _server = new ScriptedDatabaseServer(Clock);
+    }
 
     protected override IRealtimeDatabase OpenStore(TimeProvider clock, Action<Action> post) =>
         new HostedRealtimeDatabase(_server.Url, Token, clock, post, _log);
@@ -102,10 +108,10 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
 
         await connected.Until("true");
         AssertJson("""{"coins": 33, "story": {"line": 10}, "items": {"lantern": 1}}""", _server.Stored("users/u"));
-        // The purchase went once, as one request, after every line.
+        // What waited went as one request, after every line and with the purchase whole, sent again after the 500 and the 503.
         var sent = _server.Requests.Where(r => !r.StartsWith("GET", StringComparison.Ordinal)).ToList();
         Assert.StartsWith("PATCH /users/u.json", sent[^1]);
-        Assert.Single(sent, r => r.StartsWith("PATCH", StringComparison.Ordinal));
+        Assert.Single(sent.Where(r => r.StartsWith("PATCH", StringComparison.Ordinal)).Distinct());
     }
 
     [Fact]
@@ -139,6 +145,8 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
         _server.HoldAnswers();
         var first = db.SetValueAsync("users/u/coins", 1);
         db.EndFrame();
+        // The server has applied the first write and waits to answer it; what comes next waits behind it.
+        await Until(() => _server.Stored("users/u/coins") == "1");
         var second = db.SetValueAsync("users/u/coins", 2);
         db.EndFrame();
         var lines = new List<Task>();
@@ -147,8 +155,8 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
             lines.Add(db.SetValueAsync("users/u/line", line));
             db.EndFrame();
         }
-        // The server has applied the first write and told the stream; a mark told after it shows the echo is in.
-        await Until(() => _server.Stored("users/u/coins") == "1");
+        // An echo of the first write that comes late; a mark told after it shows it is in.
+        _server.Tell("put", """{"path": "/coins", "data": 1}""");
         _server.Tell("put", """{"path": "/probe", "data": 1}""");
         await probe.Until("1");
 
@@ -335,11 +343,66 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
         await Step(waits, TimeSpan.FromMinutes(1));
         var firstMinute = _server.StreamsOpened;
         await Step(waits, TimeSpan.FromMinutes(1));
+        _output.WriteLine($"{firstMinute} streams opened in the first minute, {_server.StreamsOpened - firstMinute} in the second; {_log.Lines.Count} log lines");
 
         // Pauses of a quarter second doubling up to 15 s: nine in the first minute, four a minute after that.
         Assert.InRange(firstMinute, 5, 12);
         Assert.InRange(_server.StreamsOpened - firstMinute, 3, 5);
         Assert.InRange(_log.Lines.Count, 1, 30 * (_server.StreamsOpened + 1));
+    }
+
+    [Fact]
+    public async Task A_server_failing_in_every_way_in_turn_gets_few_requests_loses_nothing_shown_and_never_sees_the_token_logged()
+    {
+        await using var db = new HostedRealtimeDatabase(_server.Url, Token, Clock, Post, _log, Clock);
+        GameRetries(db, Clock);
+        using var record = db.Listen("users/u", _ => { });
+        var (coins, line, steps, malformed) = (50, 0, 0, false);
+        // A player who sees a line a second and gets a coin every ten, saved as the game saves them.
+        void Play()
+        {
+            if (++steps % 4 != 0) return;
+            _ = db.SetRawJsonAsync("users/u/purchasedItems/0/story", $$"""{"line": {{++line}}}""");
+            db.EndFrame();
+            if (steps % 40 == 0)
+            {
+                _ = db.SetRawJsonAsync("users/u", $$$"""{"coins": {{{++coins}}}, "purchasedItems": [{"story": {"line": {{{line}}}}}]}""");
+                db.EndFrame();
+            }
+            if (steps % 120 == 0) _server.Tell("keep-alive", "null");
+            if (malformed) _server.Tell("put", """{"path": "/", "data": """);
+        }
+        var phases = new (string Fault, Action Begin, Action End)[]
+        {
+            ("none", () => { }, () => { }),
+            ("500 to every request", () => _server.FailEverything = 500, () => _server.FailEverything = null),
+            ("answers after 25 s", () => _server.AnswerAfter = TimeSpan.FromSeconds(25), () => _server.AnswerAfter = null),
+            ("the stream dropped after its first event", () => _server.CloseStreamsAfter = 1, () => _server.CloseStreamsAfter = null),
+            ("a malformed event each second", () => malformed = true, () => malformed = false),
+            ("401 to every write", () => _server.FailAllWrites = 401, () => _server.FailAllWrites = null),
+            ("none again", () => { }, () => { }),
+        };
+
+        foreach (var (fault, begin, end) in phases)
+        {
+            var (requests, streams, lines) = (_server.Requests.Count, _server.StreamsOpened, _log.Lines.Count);
+            begin();
+            await Step(Clock, TimeSpan.FromMinutes(1), Play);
+            end();
+            var (sent, opened, logged) = (_server.Requests.Count - requests, _server.StreamsOpened - streams, _log.Lines.Count - lines);
+            _output.WriteLine($"{fault}: {sent} requests ({opened} streams opened) and {logged} log lines in a minute");
+            Assert.InRange(sent, 1, 150);
+            Assert.InRange(opened, 0, 12);
+            Assert.InRange(logged, 0, 150);
+        }
+        await db.FlushAsync().WaitAsync(Patience);
+
+        var shown = $$$"""{"coins": {{{coins}}}, "purchasedItems": [{"story": {"line": {{{line}}}}}]}""";
+        AssertJson(shown, _server.Stored("users/u"));
+        AssertJson(shown, await Read(db, "users/u"));
+        Assert.Equal(0, db.Unconfirmed);
+        var escaped = Uri.EscapeDataString(Token);
+        Assert.All(_log.Lines, l => Assert.False(l.Message.Contains(Token, StringComparison.Ordinal) || l.Message.Contains(escaped, StringComparison.Ordinal), l.Message));
     }
 
     /// <summary>What the game does on a lost connection: go online at once, then every 15 s while it stays lost.</summary>
@@ -369,7 +432,7 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
     Action _everyStep = () => { };
 
     /// <summary>Moves the client's clock on a quarter second at a time, letting what it starts settle between steps.</summary>
-    async Task Step(ManualClock waits, TimeSpan span)
+    async Task Step(ManualClock waits, TimeSpan span, Action? each = null)
     {
         for (var passed = TimeSpan.Zero; passed < span; passed += TimeSpan.FromMilliseconds(250))
         {
@@ -377,6 +440,7 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
             await Settled();
             RunMainThread();
             _everyStep();
+            each?.Invoke();
             await Settled();
         }
     }
@@ -386,7 +450,7 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
     {
         var limit = System.Diagnostics.Stopwatch.StartNew();
         var quiet = 0;
-        while (quiet < 3)
+        while (quiet < 2)
         {
             if (limit.Elapsed > TimeSpan.FromSeconds(5))
                 throw new TimeoutException($"the client kept the server busy: {_server.StreamsOpened} streams, {_server.Requests.Count} requests");

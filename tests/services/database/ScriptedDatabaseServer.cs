@@ -22,6 +22,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     TreeNode? _root;
     TaskCompletionSource? _held;
     string[][]? _allowed;
+    int? _failEverything;
     bool _down;
     int _active;
     int _activity;
@@ -61,6 +62,25 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
 
     /// <summary>Goes up with every request begun or ended, to tell a quiet server from one that is busy.</summary>
     public int Activity => Volatile.Read(ref _activity);
+
+    /// <summary>While set, every request, a stream's opening included, is answered with this code, and the open streams are cut.</summary>
+    public int? FailEverything
+    {
+        get { lock (_gate) return _failEverything; }
+        set
+        {
+            lock (_gate)
+            {
+                _failEverything = value;
+                if (value is null) return;
+                foreach (var watcher in _watchers) watcher.Connection.Dispose();
+                _watchers.Clear();
+            }
+        }
+    }
+
+    /// <summary>While set, every write is answered with this code and not applied; reads and streams go on.</summary>
+    public int? FailAllWrites { get; set; }
 
     /// <summary>Access rules that allow only the nodes under these paths: anything else is refused with 401, as a hosted server's rules refuse it.</summary>
     public void Allow(params string[] paths)
@@ -171,6 +191,11 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
                 return;
             }
             var keys = Keys(path[..^".json".Length]);
+            if (FailEverything is { } broken)
+            {
+                await ReplyAsync(stream, broken, "{\"error\": \"the server is failing\"}");
+                return;
+            }
             if (!Allowed(method, keys, body))
             {
                 await ReplyAsync(stream, 401, "{\"error\": \"Permission denied\"}");
@@ -185,6 +210,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             {
                 string json;
                 lock (_gate) json = Tree.Get(_root, keys) is { } node ? Tree.ToJson(node, arrays: false) : "null";
+                counted = await LateAsync(counted);
                 await ReplyAsync(stream, 200, json);
                 return;
             }
@@ -192,7 +218,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             Task? held;
             lock (_gate)
             {
-                failure = _failures.Count > 0 ? _failures.Dequeue() : null;
+                failure = _failures.Count > 0 ? _failures.Dequeue() : FailAllWrites;
                 held = failure is null ? _held?.Task : null;
             }
             if (failure is { } status)
@@ -202,12 +228,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             }
             var (code, reply) = Write(method, keys, body);
             if (held is not null) await held.WaitAsync(_stop.Token);
-            if (AnswerAfter is { } late)
-            {
-                Interlocked.Decrement(ref _active);
-                counted = false;
-                await Task.Delay(late, _clock, _stop.Token);
-            }
+            counted = await LateAsync(counted);
             await ReplyAsync(stream, code, reply);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -225,6 +246,15 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             if (counted) Interlocked.Decrement(ref _active);
             Interlocked.Increment(ref _activity);
         }
+    }
+
+    // A slow server's answer waits on the server's clock; the request no longer counts as one being answered.
+    async Task<bool> LateAsync(bool counted)
+    {
+        if (AnswerAfter is not { } late) return counted;
+        if (counted) Interlocked.Decrement(ref _active);
+        await Task.Delay(late, _clock, _stop.Token);
+        return false;
     }
 
     bool Allowed(string method, string[] keys, string body)
