@@ -18,19 +18,35 @@ public sealed class SceneLoad
     public Scene? Scene { get; internal set; }
     /// <summary>0 to 1; held at 0.9 while activation is held back.</summary>
     public float Progress { get; internal set; }
+    /// <summary>How much of what the scene needs is on the device: all of it, as a scene loads only once its bundles are here.</summary>
+    public float DownloadProgress => 1;
     public bool AllowActivation { get; set; } = true;
     public int Priority { get; set; }
     public LoadStatus Status { get; internal set; }
     public bool IsDone => Status != LoadStatus.Running;
     public Exception? Error { get; internal set; }
-    public event Action<SceneLoad> Completed = delegate { };
+    Action<SceneLoad> _completed = delegate { };
+
+    /// <summary>Raised once the load has ended; a handler added after that is called at once.</summary>
+    /// <remarks>A load of a key nobody knows fails inside the call that starts it, before its caller could listen.</remarks>
+    public event Action<SceneLoad> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else _completed += value;
+        }
+        remove => _completed = (_completed - value)!;
+    }
 
     internal Task? Preparing;
     internal void Complete(LoadStatus status)
     {
         Status = status;
         if (status == LoadStatus.Succeeded) Progress = 1;
-        Completed(this);
+        var completed = _completed;
+        _completed = delegate { };
+        completed(this);
     }
 
     /// <summary>Awaitable end of the load.</summary>
@@ -271,6 +287,10 @@ public static class SceneManager
         Set.LoadAsync(Set.KeyOf(buildIndex), mode, allowActivation);
 
     public static void UnloadScene(Scene scene) => Set.Unload(scene);
+
+    /// <summary>Gives back the pictures that no loaded scene uses, as when a database of items or a scene has gone.</summary>
+    public static void UnloadUnusedAssets() =>
+        Run.Current.Host.Content?.UnloadUnused(Set.Loaded.Select(s => s.Name).ToHashSet(StringComparer.Ordinal));
 
     public static Scene? GetSceneByName(string name) => Set.Find(name);
 }

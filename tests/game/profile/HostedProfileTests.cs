@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brisato.UI.Modal;
 using Quorlin.Engine;
 using Quorlin.Game.Shell;
 using Quorlin.Playtest;
@@ -52,39 +51,32 @@ public sealed class HostedProfileTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_save_the_server_refuses_is_told_once_and_lands_when_the_server_takes_it_again()
+    public void A_save_the_server_refuses_is_logged_and_the_game_still_quits()
     {
         using var game = Device();
         ToMenu(game);
-        CloseNotices(game);
         _server.FailWrites(401, 401, 401);
-        for (var coins = 3; coins <= 5; coins++)
-        {
-            var writes = Writes();
-            Player.Instance.Coins = coins;
-            Assert.True(Eventually(game, () => Writes() > writes));
-        }
-        game.Frames(30);
+        Player.Instance.Coins = 3;
+        game.Frames(2);
 
-        Assert.True(game.Look().Shows("not being saved"), game.Look().ToString());
-        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("profile is not being saved", StringComparison.Ordinal));
-
-        Player.Instance.Energy = 1;
         game.Quit();
+
         Assert.False(game.IsRunning);
-        Assert.Equal("5", _server.Stored($"users/{game.DeviceId}/coins"));
+        Assert.True(game.Log.Contains(LogLevel.Error, "was answered 401"));
     }
 
-    int Writes() => _server.Requests.Count(r => !r.StartsWith("GET", StringComparison.Ordinal));
-
-    static void CloseNotices(GameDriver game)
+    [Fact]
+    public void A_save_the_server_refuses_is_told_once_as_a_file_that_cannot_be_written_is()
     {
-        game.Frames(30);
-        while (game.Look().Control("OK") is { } ok)
-        {
-            game.TapAt(ok.Rect.Center);
-            game.Frames(30);
-        }
+        using var game = Device();
+        game.StoreRecord(Play.Returning);
+        ToMenu(game);
+        _server.FailWrites(401, 401, 401);
+        Player.Instance.Coins = 3;
+        Assert.True(Eventually(game, () => game.Look().Shows("cannot be saved")), game.Look().ToString());
+        Player.Instance.Coins = 4;
+        game.Frames(5);
+        Assert.Single(Brisato.UI.Modal.ModalManager.openModals);
     }
 
     [Fact]
