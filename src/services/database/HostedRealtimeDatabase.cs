@@ -558,7 +558,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
         catch (HostedFailure e)
         {
-            throw new DatabaseException($"The database could not be read: {e.Message}");
+            throw new DatabaseException($"The database could not be read: {e.Message}") { Refused = true };
         }
         catch (ArgumentException e)
         {

@@ -91,6 +91,12 @@ public sealed class HostedProfileTests : IAsyncLifetime
         SceneObject.FindFirst<InAppPurchase>()!.OnPurchaseComplete(new PaidProduct("coins_100", "order-1"));
         for (var line = 1; line <= 3; line++) ShowLine(game, line);
         Assert.True(Eventually(game, () => game.Services.Store.PendingOrders.Count == 0 && _server.Stored($"users/{user}/coins") == (coins + 100).ToString(CultureInfo.InvariantCulture)));
+
+        // An order the store still held at the start, whose mark the rules would not let be read where marks used to be.
+        game.Crash();
+        File.WriteAllText(Path.Combine(game.DataFolder, TestStore.JournalFile), """[{"id": "order-2", "productId": "coins_15"}]""");
+        ToMenu(game);
+        Assert.True(Eventually(game, () => game.Services.Store.PendingOrders.Count == 0 && _server.Stored($"users/{user}/coins") == (coins + 115).ToString(CultureInfo.InvariantCulture)));
         ShowLine(game, 4);
         Assert.True(Eventually(game, () => _server.Stored(StoryPath(user) + "/story/savedCommand") == "4"));
 
