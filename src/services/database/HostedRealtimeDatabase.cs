@@ -315,11 +315,22 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         try
         {
-            while (await _outbox.Reader.WaitToReadAsync(_stop.Token))
+            Outgoing? next = null;
+            while (next is not null || await _outbox.Reader.WaitToReadAsync(_stop.Token))
             {
                 // Frames that waited behind a slow or absent server go as one request, each of them still whole.
                 var group = new List<Outgoing>();
-                while (group.Count < FramesTogether && _outbox.Reader.TryRead(out var next)) group.Add(next);
+                if (next is not null) group.Add(next);
+                next = null;
+                while (group.Count < FramesTogether && _outbox.Reader.TryRead(out var waiting))
+                {
+                    if (group.Count > 0 && !Joins(group, waiting))
+                    {
+                        next = waiting;
+                        break;
+                    }
+                    group.Add(waiting);
+                }
                 await SendAsync(group);
                 Interlocked.Add(ref _waiting, -group.Count);
             }
@@ -329,6 +340,11 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
             // Abandoned: what was not sent is lost, as in a crash.
         }
     }
+
+    // A deletion folded over an earlier value at or below it would drop that value's own effect, which made every
+    // node above it a branch; such a frame starts a request of its own.
+    static bool Joins(List<Outgoing> group, Outgoing next) =>
+        !next.Batch.Writes.Any(w => w.Wire is null && group.Any(o => o.Batch.Writes.Any(g => g.Wire is not null && DatabasePath.IsUnder(g.Keys, w.Keys))));
 
     async Task SendAsync(List<Outgoing> group)
     {

@@ -259,6 +259,32 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
         Assert.InRange(_server.Requests.Count, 201, 220);
     }
 
+    [Fact]
+    public async Task Frames_that_waited_go_as_one_request_and_land_as_they_would_have_one_by_one()
+    {
+        await using var db = Open();
+        _server.HoldAnswers();
+        _ = db.SetValueAsync("volume", "loud");
+        db.EndFrame();
+        await Until(() => _server.Stored("volume") == "\"loud\"");
+        _ = db.SetValueAsync("volume/music", 1);
+        db.EndFrame();
+        _ = db.SetValueAsync("volume/music", null);
+        db.EndFrame();
+        for (var line = 1; line <= 20; line++)
+        {
+            _ = db.SetValueAsync("users/u/line", line);
+            db.EndFrame();
+        }
+        var before = _server.Requests.Count;
+        _server.Answer();
+        await db.FlushAsync().WaitAsync(Patience);
+
+        Assert.Null(_server.Stored("volume"));
+        Assert.Equal("20", _server.Stored("users/u/line"));
+        Assert.InRange(_server.Requests.Count - before, 1, 3);
+    }
+
     [Theory]
     [InlineData("put", """{"path": "/"}""")]
     [InlineData("put", """{"data": 4}""")]
