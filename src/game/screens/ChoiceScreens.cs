@@ -38,8 +38,8 @@ public static class ChoiceScreens
 
         var left = Arrow("Previous", Icon("chevron-left"), new Vector2(0, 0.45f), Theme.Margin);
         var right = Arrow("Next", Icon("chevron-right"), new Vector2(1, 0.45f), -Theme.Margin);
-        var eye = IconButton("Eye", Icon("eye"), 96);
-        eye.Transform.At(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-Theme.Margin, -(CardHeight + 2 * Theme.Margin)));
+        var eye = IconButton("Eye", Icon("eye"));
+        eye.Transform.At(new Vector2(1, 1), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, -(CardHeight + 2 * Theme.Margin)));
 
         var name = Text("Option", "", 56, Theme.TitleFont, 700, Align.Center, Theme.Paper).With(new LayoutElement { PreferredHeight = 100, PreferredWidth = 880 });
         var submit = PrimaryButton("Select", "Select", 560);
@@ -107,8 +107,8 @@ public static class ChoiceScreens
 
     static SceneObject Arrow(string name, Sprite? icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, icon, 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, icon);
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }

@@ -89,8 +89,8 @@ public static class CoverScreen
 
     static SceneObject Arrow(string name, string icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, Run.Current.Host.Content?.LoadSprite(icon), 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, Run.Current.Host.Content?.LoadSprite(icon));
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }
@@ -102,12 +102,12 @@ public static class CoverScreen
         rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
         var back = SecondaryButton("Close", "Back", 420).With(new ClosesOnEscape());
         close = back.GetComponent<Button>()!;
-        replay = SecondaryButton("Replay Episode", "RebootEpisode", 640, 96);
-        restart = SecondaryButton("Restart Story", "RebootSeason", 640, 96);
+        replay = SecondaryButton("Replay Episode", "RebootEpisode", 640);
+        restart = SecondaryButton("Restart Story", "RebootSeason", 640);
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(840, 400)))
             .With(PanelShape(), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = true }.Padding(56), new ContentFit { Vertical = true })
             .With(heading, rows,
-                new SceneObject("Restarts").With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false }, Height(2 * 96 + 16)).With(replay, restart),
+                new SceneObject("Restarts").With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false }, Height(2 * Theme.Target + 16)).With(replay, restart),
                 new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, Height(Theme.Target)).With(back));
         var sheet = Stretch("Stats").With(new Shape { Color = Theme.Veil }, new HitArea()).With(card);
         sheet.SetActive(false);

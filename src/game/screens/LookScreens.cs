@@ -42,7 +42,7 @@ public static class LookScreens
         var hairSlot = Slot("Hair Slot", "SlotHair", EBodySlot.HAIR, on, off);
         var clothSlot = Slot("Cloth Slot", "SlotCloth", EBodySlot.CLOTH, on, off);
         var jewelrySlot = Slot("Accessory Slot", "SlotAccessory", EBodySlot.ACCESSORY, on, off);
-        var slots = Node("Slots", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 96); t.LocalPosition = new Vector2(0, -(CardHeight + 2 * Theme.Margin) - 96); })
+        var slots = Node("Slots", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, Theme.Target); t.LocalPosition = new Vector2(0, -(CardHeight + 2 * Theme.Margin) - Theme.Target); })
             .With(new RowLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false })
             .With(race, hairSlot, clothSlot, jewelrySlot);
 
@@ -91,13 +91,13 @@ public static class LookScreens
             new Image { Sprite = off },
             new Button(),
             new UICharacterButton { mySlotID = (int)slot, focusedSprite = on, unfocusedSprite = off },
-            new LayoutElement { PreferredWidth = 230, PreferredHeight = 96 }).With(label);
+            new LayoutElement { PreferredWidth = 230, PreferredHeight = Theme.Target }).With(label);
     }
 
     static SceneObject Arrow(string name, Sprite? icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, icon, 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, icon);
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }

@@ -80,14 +80,14 @@ public static class Widgets
     /// <summary>An on-off switch: a track that turns gold, and a knob that slides.</summary>
     public static SceneObject Switch(string name, out Toggle toggle)
     {
-        var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 38 });
-        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(60, 60))).With(new Shape { Color = Theme.Paper, CornerRadius = 30, RaycastTarget = false });
+        var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 50 });
+        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(80, 80))).With(new Shape { Color = Theme.Paper, CornerRadius = 40, RaycastTarget = false });
         toggle = new Toggle { Checkmark = on.GetComponent<Shape>(), Knob = knob };
         var o = new SceneObject(name).With(
-            new Shape { Color = Color.Hex("#0d0c20"), CornerRadius = 38, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
+            new Shape { Color = Color.Hex("#0d0c20"), CornerRadius = 50, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
             toggle,
-            new LayoutElement { PreferredWidth = 136, PreferredHeight = 76 });
-        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(136, 76));
+            new LayoutElement { PreferredWidth = 180, PreferredHeight = Theme.Target - 10 });
+        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(180, Theme.Target - 10));
         return o.With(on, knob);
     }
 
