@@ -230,6 +230,7 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, ChoiceCount);
         if (_others.Shown is not null)
         {
             _others.TryOn(Active, id, Preview);

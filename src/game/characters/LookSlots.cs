@@ -39,6 +39,13 @@ public static class LookSlots
         _ => body,
     };
 
+    /// <summary>Arrows show only where there is another entry to step to.</summary>
+    public static void Arrows(Button? left, Button? right, int count)
+    {
+        left?.Object.SetActive(count > 1);
+        right?.Object.SetActive(count > 1);
+    }
+
     /// <summary>A swipe to the left shows the previous entry and one to the right the next; up and down do nothing.</summary>
     public static void Swipe(SwipeData swipe, Action previous, Action next)
     {

@@ -72,6 +72,17 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void A_slot_with_one_entry_offers_no_arrows()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.Single(editor.currentAssets);
+        Assert.False(editor.leftButton!.Object.ActiveSelf || editor.rightButton!.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
+        Assert.True(editor.leftButton.Object.ActiveSelf && editor.rightButton!.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_worn_item_the_lists_lack_stays_on_offer_and_unknown_numbers_are_left_out()
     {
         var (game, editor) = Open(db => db.defaultCloth = "0");

@@ -202,6 +202,7 @@ public sealed class WardrobeUI : Component
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, ChoiceCount);
         if (_others.Shown is not null)
         {
             _others.TryOn(Active, id, Preview);

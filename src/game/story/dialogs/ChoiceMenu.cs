@@ -162,6 +162,7 @@ public sealed class ChoiceMenu : Component, IUIElement
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, choices.Count);
         if (choices.Count == 0) return;
         var option = choices[id];
         if (descriptionLabel is not null) descriptionLabel.Text = Localization.GetOrKey(descriptionText);
