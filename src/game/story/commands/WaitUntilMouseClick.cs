@@ -59,6 +59,19 @@ public sealed class WaitUntilMouseClick : Component
             idle = true;
             Content?.SetActive(true);
         }
+        // The hint says what a tap does, so it stands down while a card or panel over the story would take that tap.
+        if (Content is { } hint && (idle || _asking)) hint.SetActive(TapReachesStory());
+    }
+
+    bool _asking;
+
+    // Where nothing takes the tap, it is the story's.
+    bool TapReachesStory()
+    {
+        if (Content is null) return false;
+        var events = Object.Run.Loop.Events;
+        var hit = events.HitTest(Object.Run.Loop.Layout.RectOf(Content).Center);
+        return hit is null || hit.GetComponentInParent<StoryTapArea>() is not null;
     }
 
     public void WaitClickStart(int seconds, Action? onComplete)
@@ -72,10 +85,12 @@ public sealed class WaitUntilMouseClick : Component
     {
         Log.Warning("WaitClick");
         yield return Wait.Seconds(seconds);
-        Content?.SetActive(true);
+        _asking = true;
+        Content?.SetActive(TapReachesStory());
         // The press that ended the seconds' wait, if any, is a frame behind us.
         yield return null;
         yield return Wait.Until(() => Input.AnyKeyDown);
+        _asking = false;
         onComplete?.Invoke();
         Content?.SetActive(false);
     }
