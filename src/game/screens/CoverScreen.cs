@@ -33,9 +33,10 @@ public static class CoverScreen
         var wardrobe = IconButton("Wardrobe Button", content?.LoadSprite("UI/Icons/hanger"));
         var actions = new SceneObject("Actions").With(new RowLayout { Spacing = 36, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target })
             .With(stats, play, wardrobe);
-        var panel = Node("Preview", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 560); t.LocalPosition = new Vector2(0, -Bottom); })
+        var pages = new SceneObject("Pages").With(new RowLayout { Spacing = 18, ChildAlignment = Align.Center, StretchCross = false }, Height(20));
+        var panel = Node("Preview", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 600); t.LocalPosition = new Vector2(0, -Bottom); })
             .With(new ColumnLayout { Spacing = 14, ChildAlignment = Align.Bottom, StretchCross = true })
-            .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions);
+            .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions, pages);
 
         var statsSheet = StatsSheet(out var rows, out var closeStats, out var replay, out var restart);
 
@@ -75,17 +76,24 @@ public static class CoverScreen
             preview = preview,
             wardrobeOpen = wardrobeOpen,
         };
+        pages.Add(new CoverPages { carousel = carousel, dot = Dot() });
         left.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(false));
         right.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(true));
         play.GetComponent<Button>()!.OnClick.AddListener(preview.LoadEpisode);
         stats.GetComponent<Button>()!.OnClick.AddListener(() => statsSheet.SetActive(true));
         closeStats.OnClick.AddListener(() => statsSheet.SetActive(false));
 
-        return Stretch("Covers").With(covers, carousel, preview, loader)
+        // The cover takes a drag anywhere it shows; its buttons still take their taps.
+        return Stretch("Covers").With(new HitArea(), new SwipeDetector { detectSwipeOnlyAfterRelease = true }, new CoverSwipe { carousel = carousel })
+            .With(covers, carousel, preview, loader)
             .With(frame, shade, title, left, right, panel, statsSheet);
     }
 
     static LayoutElement Height(float height) => new() { PreferredHeight = height };
+
+    static Template Dot() => new("Page", () => new SceneObject("Page").With(
+        new Shape { Color = Theme.Paper, CornerRadius = 10, RaycastTarget = false },
+        new LayoutElement { PreferredWidth = 20, PreferredHeight = 20 }));
 
     static SceneObject Arrow(string name, string icon, Vector2 anchor, float x)
     {
