@@ -74,10 +74,11 @@ public static class ChoiceScreens
         });
 
         var root = Widgets.Layer("ChoiceMenu", sortOrder: 115).With(
-            // The story waits behind the carousel, its next line already written; the carousel hides it.
-            Stretch("Background").With(new Shape { Color = Theme.Panel, GradientEnd = Theme.Night }, new HitArea()),
+            // The story's place shows through; its next line, already written, waits out of sight.
+            Vignette("Background"),
             Node("Glow", t => t.At(new Vector2(0.5f, 0.36f), new Vector2(1100, 1100))).With(new Image { Sprite = content?.Exists("UI/Shine") == true ? content.LoadSprite("UI/Shine") : null, RaycastTarget = false, Color = Color.White.WithAlpha(0.5f) }),
             item, room, character, hero, panels, peek);
+        root.Add(new StoryAside());
         root.Add(new ChoiceMenu
         {
             descriptionLabel = question.GetComponent<Label>(),

@@ -10,7 +10,7 @@ public static class LookScreens
     const float CardHeight = 300;
 
     public sealed record Parts(
-        SceneObject Root, SceneObject Hero, Image Body, Image Face, Image Cloth, Image Hair, Image Jewelry, Label Choice,
+        SceneObject Root, Image Place, SceneObject Hero, Image Body, Image Face, Image Cloth, Image Hair, Image Jewelry, Label Choice,
         Button Left, Button Right, Button Submit, Button Close, Button Race, Button HairSlot, Button ClothSlot, Button JewelrySlot);
 
     public static Parts Build(string name, int sortOrder, SceneObject? backdrop = null)
@@ -55,12 +55,16 @@ public static class LookScreens
 
         var root = Widgets.Layer(name, sortOrder);
         root.Transform.Fill();
-        root.With(Stretch("Background").With(new Shape { Color = Theme.Panel, GradientEnd = Theme.Night }, new HitArea()));
+        // The hero stands in a painted place: the story's own behind the editor in an episode, the wardrobe's picture elsewhere.
+        var place = new SceneObject("Place").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent, AspectRatio = 9 / 16f });
+        place.SetActive(false);
+        root.With(Stretch("Place Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(place));
         if (backdrop is not null) root.With(backdrop);
+        root.With(Vignette("Background"));
         root.With(
             Node("Glow", t => t.At(new Vector2(0.5f, 0.36f), new Vector2(1100, 1100))).With(new Image { Sprite = Picture("UI/Shine"), RaycastTarget = false, Color = Color.White.WithAlpha(0.45f) }),
             hero, title, close, left, right, slots, card);
-        return new Parts(root, hero, Img(body), Img(face), Img(cloth), Img(hair), Img(jewelry), choice.GetComponent<Label>()!,
+        return new Parts(root, place.GetComponent<Image>()!, hero, Img(body), Img(face), Img(cloth), Img(hair), Img(jewelry), choice.GetComponent<Label>()!,
             left.GetComponent<Button>()!, right.GetComponent<Button>()!, submit.GetComponent<Button>()!, close.GetComponent<Button>()!,
             race.GetComponent<Button>()!, hairSlot.GetComponent<Button>()!, clothSlot.GetComponent<Button>()!, jewelrySlot.GetComponent<Button>()!);
 
@@ -107,6 +111,7 @@ public static class LookScreens
     {
         var parts = Build("CharacterUI", sortOrder: 125);
         parts.Root.With(Others());
+        parts.Root.Add(new StoryAside());
         parts.Root.Add(new CharacterUI
         {
             content = parts.Root,

@@ -77,6 +77,17 @@ public static class Widgets
         return Stretch("Backdrop Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
     }
 
+    /// <summary>Takes every tap over the place behind it, darkened at the top and the foot so that what stands there reads.</summary>
+    /// <remarks>A gradient needs an end that is not wholly clear, so the clear ends are all but clear.</remarks>
+    public static SceneObject Vignette(string name)
+    {
+        var top = Node("Top", t => { t.AnchorMin = Vector2.Zero; t.AnchorMax = new Vector2(1, 0.3f); t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#0d0c20d9"), GradientEnd = Color.Hex("#0d0c2001"), RaycastTarget = false });
+        var foot = Node("Foot", t => { t.AnchorMin = new Vector2(0, 0.55f); t.AnchorMax = Vector2.One; t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#0d0c2001"), GradientEnd = Color.Hex("#0d0c20f2"), RaycastTarget = false });
+        return Stretch(name).With(new Shape { Color = Color.Hex("#0d0c2040") }, new HitArea()).With(top, foot);
+    }
+
     /// <summary>An on-off switch: a track that turns gold, and a knob that slides.</summary>
     public static SceneObject Switch(string name, out Toggle toggle)
     {

@@ -72,6 +72,22 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void The_place_shows_through_the_editor_while_the_line_and_the_bar_step_aside_until_it_closes()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        var dialogs = SceneObject.FindFirst<SetInactive>()!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0, dialogs.Alpha);
+        Assert.False(UIOverlay.instance!.content!.ActiveSelf);
+
+        editor.Submit();
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(1, dialogs.Alpha);
+        Assert.True(UIOverlay.instance.content.ActiveSelf);
+    }
+
+    [Fact]
     public void A_slot_with_one_entry_offers_no_arrows()
     {
         var (game, editor) = Open();
