@@ -242,6 +242,7 @@ public sealed class CharacterUI : Component, IUIElement
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE && Story.GetStoryDB() is { } db) Show(faceImage, HeroFace(db.GetItemID(entry, EBodySlot.TYPE)));
+        LookSlots.Cloth(clothImage, Active);
         currentChoices[Active] = entry.id;
         s_onSlotChange.Value(Active, id);
     }

@@ -99,6 +99,19 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void The_body_type_is_chosen_by_its_outline_with_the_clothes_off_and_they_come_back_on_the_other_slots()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.NotNull(editor.clothImage!.Sprite);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.HAIR);
+        Assert.True(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_worn_item_the_lists_lack_stays_on_offer_and_unknown_numbers_are_left_out()
     {
         var (game, editor) = Open(db => db.defaultCloth = "0");

@@ -213,6 +213,7 @@ public sealed class WardrobeUI : Component
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE) Show(faceImage, Face(storyDB!.GetItemID(entry, EBodySlot.TYPE)));
+        LookSlots.Cloth(clothImage, Active);
         currentChoices[Active] = entry.id;
         WardrobecurrentChoices[Active] = entry.id;
     }

@@ -134,7 +134,7 @@ public sealed class ChoiceMenu : Component, IUIElement
         Put(characterFace, HeroFace(look.currentRace));
         Put(characterHair, At(storyDB.hairAssets, look.currentHair));
         Put(characterJewelry, accessory ?? At(storyDB.accessoryAssets, look.currentJewelry));
-        Put(clothImage, cloth ?? At(storyDB.clothAssets, look.currentCloth));
+        Put(clothImage, LookSlots.ShowsCloth(affectedBodySlot) ? cloth ?? At(storyDB.clothAssets, look.currentCloth) : null);
     }
 
     // A story numbers its faces, and the first is the calm one.
