@@ -65,13 +65,12 @@ public sealed class WaitUntilMouseClick : Component
 
     bool _asking;
 
-    // Where nothing takes the tap, it is the story's.
+    // A tap the hint speaks of goes to the story unless something drawn above the hint, such as a card, takes it first.
     bool TapReachesStory()
     {
-        if (Content is null) return false;
-        var events = Object.Run.Loop.Events;
-        var hit = events.HitTest(Object.Run.Loop.Layout.RectOf(Content).Center);
-        return hit is null || hit.GetComponentInParent<StoryTapArea>() is not null;
+        if (Content is null || Content.GetComponentInParent<Canvas>() is not { } own) return true;
+        var hit = Object.Run.Loop.Events.HitTest(Object.Run.Loop.Layout.RectOf(Content).Center);
+        return hit?.GetComponentInParent<Canvas>() is not { } above || above.SortOrder <= own.SortOrder;
     }
 
     public void WaitClickStart(int seconds, Action? onComplete)
