@@ -211,11 +211,13 @@ public static class ShopScreens
         var name = Text("Name", "", 46, Theme.ControlFont, 800, Align.Center, Theme.Paper);
         name.Transform.At(new Vector2(0.5f, 0), new Vector2(width - 24, 70), new Vector2(0, 116));
         // The pill is as tall as any button, and its price keeps a size that reads at arm's length.
-        var price = Text("Price", "", 38, Theme.ControlFont, 800, Align.Center, Theme.Ink);
-        price.GetComponent<Label>()!.MinFontSize = 30;
-        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 1), new Vector2(width - 28, Theme.Target), new Vector2(0, -14)))
+        var price = Text("Price", "", 36, Theme.ControlFont, 800, Align.Center, Theme.Ink);
+        var priceLabel = price.GetComponent<Label>()!;
+        // One line, shrunk a little if it must: a price in crystals is the longest, the Russian one most of all.
+        (priceLabel.MinFontSize, priceLabel.Wrap) = (30, false);
+        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 1), new Vector2(width - 20, Theme.Target), new Vector2(0, -10)))
             .With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = Theme.Target / 2, RaycastTarget = false }).With(price);
-        price.Transform.Fill(14, 0, 14, 0);
+        price.Transform.Fill(10, 0, 10, 0);
         var nameLabel = name.GetComponent<Label>()!;
         nameLabel.Sprites = CurrencySprites();
         nameLabel.MinFontSize = 30;

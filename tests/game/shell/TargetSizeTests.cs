@@ -6,6 +6,7 @@ namespace Quorlin.Game.Tests.Shell;
 public sealed class TargetSizeTests
 {
     const float Smallest = 100;
+    const float SmallestText = 30;
 
     // Each row plays up to a screen; its controls are measured where the steps end.
     public static TheoryData<string, string> Screens() => new()
@@ -14,6 +15,7 @@ public sealed class TargetSizeTests
         { "the stats sheet", "see Play|tap Stats Button|see Your story so far" },
         { "the shop", "see Play|tap Shop Button|see Crystals" },
         { "the web shop", "see Play|tap Shop Button|tap Web Shop|see Bundles|wait 1s" },
+        { "the web shop in Russian", "see Play|tap Settings Button|tap English|see Настройки|tap Close|tap Shop Button|tap Web Shop|see Наборы|wait 1s" },
         { "the settings", "see Play|tap Settings Button|see Instant text" },
         { "the look editor", "see Play|tap Play|see what is your name?|tap Name|type Ada|tap That's me|see The ferry bumps|tap|see Your look" },
         { "the look editor's accessory", "see Play|tap Play|see what is your name?|tap Name|type Ada|tap That's me|see The ferry bumps|tap|see Your look|tap Accessory Slot|wait 1s" },
@@ -36,6 +38,13 @@ public sealed class TargetSizeTests
             .Where(c => c.Rect.Width < Smallest || c.Rect.Height < Smallest)
             .Select(c => $"{c.Name} {c.Rect.Width:0}×{c.Rect.Height:0}");
         Assert.Empty(small);
+
+        // Nor does a control's own text shrink out of reading, as a long price in crystals would.
+        var tiny = driver.Look().Items.Where(i => i.Reachable && i.Text.Length > 0)
+            .SelectMany(i => i.Object.GetComponentsInChildren<Quorlin.Engine.Label>())
+            .Where(l => l.Text.Length > 0 && l.Layout.FontSize < SmallestText)
+            .Select(l => $"{l.Object.Name} \"{l.Text}\" {l.Layout.FontSize:0} px");
+        Assert.Empty(tiny);
     }
 
     static string Folder()
