@@ -88,6 +88,7 @@ public sealed class WardrobeUI : Component
         Show(characterImages, db.GetAsset(shown[EBodySlot.TYPE], EBodySlot.TYPE)?.sprite);
         Show(clothImage, db.GetAsset(shown[EBodySlot.CLOTH], EBodySlot.CLOTH)?.sprite);
         Show(jewelryImage, db.GetAsset(shown[EBodySlot.ACCESSORY], EBodySlot.ACCESSORY)?.sprite);
+        LookSlots.Cloth(clothImage, Active);
     }
 
     /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
