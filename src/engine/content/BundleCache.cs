@@ -170,6 +170,22 @@ sealed class BundleCache
         return cleared;
     }
 
+    /// <summary>Removes one bundle's file; false when it could not be removed.</summary>
+    public bool Remove(CatalogBundle bundle)
+    {
+        var path = PathOf(bundle);
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove {path} from the content cache: {e.Message}");
+            return false;
+        }
+    }
+
     // Leftover parts of an interrupted download, and bundles the catalogue no longer names, only take up room.
     void Tidy(ContentCatalog catalog)
     {

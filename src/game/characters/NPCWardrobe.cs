@@ -115,6 +115,7 @@ public sealed class NPCChangeSlotButton : Component
 }
 
 /// <summary>The pair of items another character can win on the wheel now, with the texts that name them.</summary>
+[Tavrin.AssetMenu("NPCCycleReward", "NPCCycleReward")]
 public sealed class NPCItemCycleReward
 {
     public Sprite? clothPreviewSprite;

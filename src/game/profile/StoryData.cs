@@ -30,6 +30,15 @@ public sealed class StoryData
     public List<SerializedVariable> variables = [];
     public LastSeriesData lastSeriesData = new();
 
+    public StoryData() { }
+
+    /// <summary>A record made beside a story's database: the same values, with no layout version. Nothing makes one.</summary>
+    public StoryData(StoryDB storyDB)
+    {
+        _ = storyDB;
+        saveStoryVersion = null;
+    }
+
     /// <summary>The saved state of a story, made with its per-story record when missing.</summary>
     public static StoryData Deserialize(int storyID) => Player.GetPurchasedItems(storyID).story;
 

@@ -22,6 +22,9 @@ public abstract class WardrobeItems : Component
     // Where the authoring tools keep the story folders.
     public string assetsFolder = "content/Assets";
 
+    // Its items' pictures may be all that held some of them; whatever no loaded scene uses goes with the database.
+    protected override void OnDestroy() => SceneManager.UnloadUnusedAssets();
+
     /// <summary>The slot's list; a slot of no list gives a new empty one.</summary>
     public virtual List<StoryAsset> GetListByType(EBodySlot slot) => slot switch
     {
@@ -39,6 +42,14 @@ public abstract class WardrobeItems : Component
     public int GetItemID(StoryAsset asset, EBodySlot slot) => GetListByType(slot).FindIndex(a => ReferenceEquals(a, asset));
 
     public int FindAssetID(StoryAsset asset, EBodySlot slot) => GetItemID(asset, slot);
+
+    /// <summary>This database's own asset for one that a scene file holds a copy of: the same slot, number and key.</summary>
+    public StoryAsset? Shared(StoryAsset copy)
+    {
+        var list = GetListByType(copy.slot);
+        if (copy.id >= 0 && copy.id < list.Count && list[copy.id].assetID == copy.assetID) return list[copy.id];
+        return list.FirstOrDefault(a => a.assetID == copy.assetID && a.id == copy.id);
+    }
 
     public string GetDefaults(EBodySlot slot) => slot switch
     {

@@ -97,6 +97,9 @@ public sealed class DownloadTests : IDisposable
         }
         Assert.True(game.Until(() => game.Look().Shows("Far across the water"), TimeSpan.FromSeconds(5)), game.Look().ToString());
         Assert.True(fills.Distinct().Count() > 1, $"the bar stood still at {string.Join(", ", fills.Distinct())}");
+        // Once full, the bar stays full while the scene itself opens.
+        var full = fills.IndexOf(1);
+        Assert.True(full >= 0 && fills.Skip(full).All(f => f == 1), $"the bar went {string.Join(", ", fills.Distinct())}");
         Assert.True(game.Log.Contains(LogLevel.Info, "Need to download"));
     }
 

@@ -100,6 +100,25 @@ public sealed class ChoiceCarouselTests
     }
 
     [Fact]
+    public void Options_written_as_copies_of_the_storys_items_are_offered_as_the_items_themselves()
+    {
+        // The import writes each option's item into the scene as a copy, priced as the script priced it.
+        static StoryAsset Copy(StoryAsset a) => new() { storyID = a.storyID, slot = a.slot, id = a.id, assetID = a.assetID, sprite = a.sprite, price = 9 };
+        var (game, _, db, _) = Open(4, EBodySlot.CLOTH, db =>
+        {
+            Player.GetPurchasedItems(0).AddCloth(1);
+            return [.. db.clothAssets.Take(2).Select(a => new Choice { asset = Copy(a) })];
+        });
+        using var _ = game;
+        Assert.Same(db.clothAssets[1], Menu.choices[1].asset);
+        Menu.NextChoice();
+        Assert.Equal(0, db.clothAssets[1].price);
+        Submit(game);
+        Assert.Equal(4, Player.Instance.Coins);
+        Assert.True(game.Log.Contains(LogLevel.Info, "FREE ITEM : "));
+    }
+
+    [Fact]
     public void Only_the_first_effect_applies_and_a_room_is_remembered_for_the_next_start()
     {
         var (game, episode, _, _) = Open(0, EBodySlot.ROOM, db =>

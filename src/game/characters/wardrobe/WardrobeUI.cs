@@ -171,7 +171,7 @@ public sealed class WardrobeUI : Component
     /// <summary>The slot's defaults, then the listed items, each once; a number no item carries is left out.</summary>
     public List<StoryAsset> GetAssets(EBodySlot slot)
     {
-        List<StoryAsset> assets = [.. storyDB!.GetDefaultAssets(slot)];
+        List<StoryAsset> assets = [.. storyDB!.GetDefaultAssets(slot).Distinct()];
         foreach (var id in ListOf(slot))
             if (storyDB.GetAsset(id, slot) is { } asset && !assets.Contains(asset)) assets.Add(asset);
         return assets;

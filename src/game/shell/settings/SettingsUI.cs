@@ -235,23 +235,15 @@ public sealed class PatchnotesUI : Component
     public string GetVersion() => VersionChecker.GetVersion();
 }
 
-/// <summary>Shows the app's version, in the language shown.</summary>
+/// <summary>Shows the app's version.</summary>
 public sealed class VersionText : Component
 {
-    const string Phrase = "AppVersion";
+    // Written the same in every language, as the stores show it.
+    const string Prefix = "App v: ";
 
     protected override void OnCreate()
     {
-        Localization.LanguageChanged += Show;
-        Show();
-    }
-
-    protected override void OnDestroy() => Localization.LanguageChanged -= Show;
-
-    void Show()
-    {
-        if (GetComponent<Label>() is { } label)
-            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetOrKey(Phrase), Device.AppVersion);
+        if (GetComponent<Label>() is { } label) label.Text = Prefix + Device.AppVersion;
     }
 }
 

@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>One line of narration or dialogue; it is also the story's save point.</summary>
+[CommandInfo("Narrative", "Say", "One line of narration or dialogue; the story saves the player's place at each.")]
 public sealed class Say : Command
 {
     public string storyText = "";

@@ -84,6 +84,8 @@ public sealed class ChoiceMenu : Component, IUIElement
         fwm = SceneObject.FindFirst<Flowchart>();
         rightButton?.OnClick.AddListener(NextChoice);
         leftButton?.OnClick.AddListener(PrevChoice);
+        // Skins are set into the scene before it starts.
+        foreach (var skin in new[] { choice_panel, choice_currency, submit }) IUIElement.ShowSkin(skin);
     }
 
     protected override void OnEnable()
@@ -248,6 +250,8 @@ public sealed class ChoiceMenu : Component, IUIElement
         if (OwnedByPosition(option)) Log.Info("FREE ITEM : " + option.Text);
         else Player.Instance.Coins -= option.Price;
         if (asset is not null) Record(option, asset, target);
+        // The line the story went on to while the carousel was open shows the new look at once.
+        if (affectedBodySlot is EBodySlot.CLOTH or EBodySlot.HAIR or EBodySlot.ACCESSORY or EBodySlot.TYPE) CharacterUI.RaiseCharacterRedraw(true);
         // The item is saved in the same frame as the payment, so a crash between the two cannot lose it.
         DBProcessor.SetPlayerData();
 

@@ -10,6 +10,10 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
 
     public List<Variable> variables = [];
     public string localizationId = "";
+    StringSubstituter? _substituter;
+
+    /// <summary>What puts the story's variables into the texts of its lines and options.</summary>
+    public StringSubstituter stringSubstituer => _substituter ??= new StringSubstituter(this);
 
     public IEnumerable<Block> Blocks => Object.GetComponents<Block>();
 
@@ -29,7 +33,11 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
         }
         foreach (var command in Object.GetComponents<Command>())
         {
-            if (command is SetVariable set) Bind(set.anyVar);
+            if (command is SetVariable set)
+            {
+                set.OnAfterDeserialize();
+                Bind(set.anyVar);
+            }
             else if (command is VariableCondition condition)
                 foreach (var test in condition.conditions) Bind(test.anyVar);
         }
@@ -184,4 +192,10 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     public void ReserveItemIds(int floor) => _idFloor = Math.Max(_idFloor, floor);
 
     int _idFloor;
+}
+
+/// <summary>Puts a flowchart's variables into texts, as "{$Name}" becomes the hero's name.</summary>
+public sealed class StringSubstituter(Flowchart flowchart)
+{
+    public string SubstituteStrings(string text) => flowchart.SubstituteVariables(text);
 }
