@@ -117,6 +117,26 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void Downloads_damaged_on_the_disk_are_fetched_again_at_the_next_start()
+    {
+        using var game = Menu();
+        game.Quit();
+        // Same length, other bytes: the cover bundles among them.
+        foreach (var bundle in Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.bundle"))
+        {
+            var bytes = File.ReadAllBytes(bundle);
+            for (var i = bytes.Length / 3; i < bytes.Length * 2 / 3; i++) bytes[i] ^= 0x5A;
+            File.WriteAllBytes(bundle, bytes);
+        }
+
+        game.Start();
+
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        foreach (var bundle in Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.bundle"))
+            Assert.Equal(Path.GetFileNameWithoutExtension(bundle), Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(bundle))));
+    }
+
+    [Fact]
     public void A_scene_opened_without_the_loading_screen_is_downloaded_first_and_a_broken_one_says_so()
     {
         using var game = Menu();

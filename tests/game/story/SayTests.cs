@@ -90,6 +90,23 @@ public sealed class SayTests
     }
 
     [Fact]
+    public void An_authors_tag_is_written_out_in_a_line_but_not_in_a_value_shown_in_it()
+    {
+        using var game = Reading(instantText: true);
+        SceneManager.ActiveScene!.Add(new SceneObject("Tags")).Add(new CustomTag { tagStartSymbol = "{w}", tagEndSymbol = "{/w}", replaceTagStartWith = "<i>", replaceTagEndWith = "</i>" });
+        var e = Episode.Build();
+        e.Flowchart.variables.Add(new StringVariable { Key = "Name", Value = "{w}Ada" });
+        var block = e.Block("Wind");
+        e.Add(block, new Say { storyText = "The {w}wind{/w} calls {$Name}." });
+
+        e.Flowchart.ExecuteBlock("Wind");
+        game.Frames(3);
+
+        Assert.Equal("The wind calls {w}Ada.", Shown);
+        Assert.Contains("<i>wind</i>", Line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_used_up_line_is_passed_without_showing_or_saving()
     {
         using var game = Reading(instantText: true);

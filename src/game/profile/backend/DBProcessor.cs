@@ -142,7 +142,8 @@ public static partial class DBProcessor
             return;
         }
         var json = snapshot.GetRawJsonValue()!;
-        Log.Info("Loading player: " + json);
+        // The record can run to megabytes; its size says enough in a log.
+        Log.Info("Loading player: " + System.Text.Encoding.UTF8.GetByteCount(json).ToString(CultureInfo.InvariantCulture) + " bytes");
         PlayerData record;
         try
         {

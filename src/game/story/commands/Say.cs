@@ -131,8 +131,9 @@ public sealed class Say : Command
     void WriteLine(SayDialog dialog, string key)
     {
         var flowchart = GetFlowchart();
-        // A value is what the player typed or the story set: it is shown as it is, never read as markup.
-        dialog.Substitute = text => flowchart.SubstituteVariables(text, RichText.Escape);
+        // Tags are the author's, so they are written out first; a value is what the player typed or the story set,
+        // shown as it is, never read as markup or as a tag.
+        dialog.Substitute = text => flowchart.SubstituteVariables(CustomTag.ReplaceTags(text), RichText.Escape);
         dialog.Show();
         dialog.SetCharacter(character);
         dialog.Say(dialog.Substitute(storyText), key, true, waitForClick, fadeWhenDone, stopVoiceover, waitForVO, voiceOverClip, Continue);
