@@ -173,6 +173,30 @@ public sealed class ChoiceCarouselTests
     }
 
     [Fact]
+    public void While_open_the_carousel_is_the_resume_point_and_the_choice_moves_it_to_the_line_behind()
+    {
+        var (game, episode, _, command) = Open(10, EBodySlot.CLOTH, db => Cloth(db, 0, 0));
+        using var _ = game;
+        var after = (Line)episode.Flowchart.FindBlock("Dress")!.CommandList[1];
+        Assert.Equal(["After"], episode.Transcript);
+        Assert.Equal(command.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+        Submit(game);
+        Assert.Equal(after.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+    }
+
+    [Fact]
+    public void The_preview_wears_the_defaults_for_a_look_saved_under_older_content()
+    {
+        var (game, _, _, _) = Open(10, EBodySlot.HAIR, db =>
+        {
+            (Story.GetStoryData().currentCloth, Story.GetStoryData().currentRace) = (42, 42);
+            return [new Choice { asset = db.hairAssets[0] }];
+        });
+        using var _ = game;
+        Assert.Equal(("Coat", "Human"), (Menu.clothImage!.Sprite?.Name, Menu.characterImages!.Sprite?.Name));
+    }
+
+    [Fact]
     public void A_carousel_without_options_lets_the_story_go_on()
     {
         using var game = StoryFixture.Start();

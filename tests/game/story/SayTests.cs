@@ -66,6 +66,31 @@ public sealed class SayTests
         Assert.Equal(["After the line"], e.Transcript);
     }
 
+    sealed class BrokenDrawer : ExtendedCharacter
+    {
+        public override CharacterElements GetCharacterElements(Sprite? portrait, string? emotion) =>
+            throw new KeyNotFoundException("no such layer");
+    }
+
+    [Fact]
+    public void A_portrait_that_cannot_be_drawn_leaves_the_line_to_show_and_go_on()
+    {
+        using var game = Reading(instantText: true);
+        var e = Episode.Build();
+        var harbour = e.Block("Harbour");
+        var mara = Speaker("Mara");
+        mara.Object.Add(new BrokenDrawer());
+        e.Add(harbour, new Say()).LoadData("The tide turns in an hour.", mara);
+        e.Line(harbour, "After the line");
+
+        e.Flowchart.ExecuteBlock("Harbour");
+        Assert.True(game.Until(() => game.Look().Shows("The tide turns"), TimeSpan.FromSeconds(5)));
+        TapStory(game, "tap");
+        game.Frames(2);
+        Assert.Equal(["After the line"], e.Transcript);
+        Assert.True(game.Log.Contains(LogLevel.Error, "no such layer"));
+    }
+
     [Fact]
     public void A_translated_line_shows_a_variable_as_typed_in_every_language_and_narration_has_no_name()
     {

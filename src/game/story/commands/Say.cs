@@ -98,10 +98,14 @@ public sealed class Say : Command
         storyText = (Localization.TryGet(key, out var translated) ? translated : key)
             .Replace('\u00A0', ' ').Replace('\n', ' ').Trim();
 
-        // The resume point is recorded even for a line that is skipped, so a resume lands past it.
+        // The resume point is recorded even for a line that is skipped, so a resume lands past it; an open carousel
+        // keeps it until its choice is made.
         var story = global::Story.GetStoryData();
-        story.savedBlock = ParentBlock?.BlockName;
-        story.savedCommand = ItemId;
+        if (!ChoiceMenu.HoldsResumePoint(ParentBlock?.BlockName, ItemId))
+        {
+            story.savedBlock = ParentBlock?.BlockName;
+            story.savedCommand = ItemId;
+        }
 
         if (!showAlways && executionCount >= showCount)
         {
@@ -149,7 +153,20 @@ public sealed class Say : Command
             emotion = emotionSprite.Name;
             Log.Info("Say emotion var : " + emotion);
         }
-        return () => SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+        return () =>
+        {
+            try
+            {
+                SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+            }
+            catch (Exception e)
+            {
+                // The line is written once the portrait is drawn: a portrait that cannot be made must not keep the
+                // story from going on, so the line shows without it.
+                Log.Error($"{Object.Path}: the portrait of {character.Object.Name} could not be drawn: {e.Message}");
+                EmptyPortrait();
+            }
+        };
     }
 
     static void EmptyPortrait()

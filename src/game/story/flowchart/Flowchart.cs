@@ -81,8 +81,18 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     }
 
     /// <summary>Resumes a saved story: the block by name from a start index matched against item ids first.</summary>
-    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete) =>
-        FindBlock(blockName) is { } block && ExecuteBlock(block, startIndex, onComplete);
+    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete)
+    {
+        if (FindBlock(blockName) is not { } block) return false;
+        // A line saved under older content names a command the block no longer has; read as a list position it
+        // would land anywhere, or past the end and leave the episode with nothing to do.
+        if (block.CommandList.All(c => c.ItemId != startIndex))
+        {
+            Log.Warning($"Block \"{blockName}\" has no command {startIndex} to resume at; it resumes from its start");
+            startIndex = 0;
+        }
+        return ExecuteBlock(block, startIndex, onComplete);
+    }
 
     public void ExecuteBlock(string name)
     {
