@@ -199,6 +199,8 @@ public sealed class SerializedVariable
 }
 
 /// <summary>The fork block names taken in one episode.</summary>
+/// <remarks>An episode without forks is an empty entry, which the database does not keep; its place still counts.</remarks>
+[Quorlin.Engine.KeepsPosition]
 public sealed class Forks
 {
     public List<string> forks = [];

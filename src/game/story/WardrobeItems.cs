@@ -93,9 +93,24 @@ public abstract class WardrobeItems : Component
     Sprite? CurrentSprite(Func<StoryData, int> current, EBodySlot slot)
     {
         Log.Info("currentSprite");
-        var id = current(Story.GetStoryData());
-        return (GetAsset(id, slot) ?? throw new InvalidOperationException($"{Object.Path}: the hero wears {slot} {id}, which no asset carries.")).sprite;
+        return WornAsset(current(Story.GetStoryData()), slot)?.sprite;
     }
+
+    /// <summary>
+    /// The item a stored number puts on: its asset while the story still carries one, else the slot's first default
+    /// (else its first item), so that a look saved under older content still draws; none for an empty slot.
+    /// </summary>
+    public StoryAsset? WornAsset(int id, EBodySlot slot)
+    {
+        if (GetAsset(id, slot) is { } asset) return asset;
+        var list = GetListByType(slot);
+        var fallback = DefaultPositions(slot).Where(p => p >= 0 && p < list.Count).Select(p => list[p]).FirstOrDefault() ?? list.FirstOrDefault();
+        if (fallback is not null) Log.Warning($"{Object.Path}: the hero wears {slot} {id}, which no asset carries; {fallback.id} is shown instead");
+        return fallback;
+    }
+
+    /// <summary>The number of the item <see cref="WornAsset"/> puts on; the stored number itself when the slot is empty.</summary>
+    public int Worn(int id, EBodySlot slot) => WornAsset(id, slot)?.id ?? id;
 
     /// <summary>Takes the asset out of the list of its own slot; an asset of no list is left alone.</summary>
     public void DeleteStoryAsset(StoryAsset asset)

@@ -54,6 +54,25 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void A_look_saved_under_older_content_is_kept_as_the_defaults_it_shows()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        editor.CloseWardrobe();
+        var look = Story.GetStoryData();
+        (look.currentRace, look.currentHair, look.currentCloth, look.currentJewelry) = (9, 9, 9, 9);
+        CharacterUI.OpenCharacterUI();
+        game.Frames(3);
+        Assert.Equal("Human", Shown(editor));
+        editor.Submit();
+        game.Frames(3);
+
+        // The defaults: body position 1, cloth position 0 of "0;2", the first hair for want of defaults, accessory 0.
+        Assert.Equal((1, 0, 0, 0), (look.currentRace, look.currentHair, look.currentCloth, look.currentJewelry));
+        Assert.Equal("0", game.Stored("purchasedItems/0/story/currentCloth"));
+    }
+
+    [Fact]
     public void A_choice_waits_for_the_next_showing_but_what_the_story_put_on_since_is_the_one_on_show()
     {
         var (game, editor) = Open();
@@ -69,6 +88,46 @@ public sealed class LookEditorTests
         editor.Submit();
 
         Assert.Equal((1, 0), (Story.GetStoryData().currentHair, Story.GetStoryData().currentCloth));
+    }
+
+    [Fact]
+    public void The_place_shows_through_the_editor_while_the_line_and_the_bar_step_aside_until_it_closes()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        var dialogs = SceneObject.FindFirst<SetInactive>()!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0, dialogs.Alpha);
+        Assert.False(UIOverlay.instance!.content!.ActiveSelf);
+
+        editor.Submit();
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(1, dialogs.Alpha);
+        Assert.True(UIOverlay.instance.content.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_slot_with_one_entry_offers_no_arrows()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.Single(editor.currentAssets);
+        Assert.False(editor.leftButton!.Object.ActiveSelf || editor.rightButton!.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
+        Assert.True(editor.leftButton.Object.ActiveSelf && editor.rightButton!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_body_type_is_chosen_by_its_outline_with_the_clothes_off_and_they_come_back_on_the_other_slots()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.NotNull(editor.clothImage!.Sprite);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.HAIR);
+        Assert.True(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
     }
 
     [Fact]

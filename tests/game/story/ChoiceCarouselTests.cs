@@ -14,7 +14,8 @@ public sealed class ChoiceCarouselTests
         var game = StoryFixture.Start();
         Player.Instance.Coins = coins;
         var db = SceneManager.ActiveScene!.Add(new SceneObject("StoryDB")).Add(StoryFixture.Database(0));
-        SceneManager.ActiveScene.Add(new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }));
+        // The menu's covers turn with a drag, so the menu already has its swipes.
+        if (SceneObject.FindFirst<SwipeDetector>() is null) SceneManager.ActiveScene.Add(new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }));
         Story.Instance.Bind(0);
         var episode = Episode.Build();
         episode.Integer("Courage");
@@ -169,6 +170,30 @@ public sealed class ChoiceCarouselTests
         Assert.Same(faces[1].GetSprite("1"), Menu.characterFace!.Sprite);
         Submit(game);
         Assert.Equal(db.typeAssets[1].id, global::Story.GetStoryData().currentRace);
+    }
+
+    [Fact]
+    public void While_open_the_carousel_is_the_resume_point_and_the_choice_moves_it_to_the_line_behind()
+    {
+        var (game, episode, _, command) = Open(10, EBodySlot.CLOTH, db => Cloth(db, 0, 0));
+        using var _ = game;
+        var after = (Line)episode.Flowchart.FindBlock("Dress")!.CommandList[1];
+        Assert.Equal(["After"], episode.Transcript);
+        Assert.Equal(command.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+        Submit(game);
+        Assert.Equal(after.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+    }
+
+    [Fact]
+    public void The_preview_wears_the_defaults_for_a_look_saved_under_older_content()
+    {
+        var (game, _, _, _) = Open(10, EBodySlot.HAIR, db =>
+        {
+            (Story.GetStoryData().currentCloth, Story.GetStoryData().currentRace) = (42, 42);
+            return [new Choice { asset = db.hairAssets[0] }];
+        });
+        using var _ = game;
+        Assert.Equal(("Coat", "Human"), (Menu.clothImage!.Sprite?.Name, Menu.characterImages!.Sprite?.Name));
     }
 
     [Fact]

@@ -88,6 +88,7 @@ public sealed class WardrobeUI : Component
         Show(characterImages, db.GetAsset(shown[EBodySlot.TYPE], EBodySlot.TYPE)?.sprite);
         Show(clothImage, db.GetAsset(shown[EBodySlot.CLOTH], EBodySlot.CLOTH)?.sprite);
         Show(jewelryImage, db.GetAsset(shown[EBodySlot.ACCESSORY], EBodySlot.ACCESSORY)?.sprite);
+        LookSlots.Cloth(clothImage, Active);
     }
 
     /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
@@ -114,12 +115,13 @@ public sealed class WardrobeUI : Component
         NPCWardrobeButton.NPCButtonClicked -= Dress;
     }
 
-    static Dictionary<EBodySlot, int> Look(int race, int hair, int cloth, int jewelry) => new()
+    // A number saved under older content is shown, and so kept on Done, as the item the portraits fall back to.
+    Dictionary<EBodySlot, int> Look(int race, int hair, int cloth, int jewelry) => new()
     {
-        [EBodySlot.TYPE] = race,
-        [EBodySlot.HAIR] = hair,
-        [EBodySlot.CLOTH] = cloth,
-        [EBodySlot.ACCESSORY] = jewelry,
+        [EBodySlot.TYPE] = storyDB!.Worn(race, EBodySlot.TYPE),
+        [EBodySlot.HAIR] = storyDB.Worn(hair, EBodySlot.HAIR),
+        [EBodySlot.CLOTH] = storyDB.Worn(cloth, EBodySlot.CLOTH),
+        [EBodySlot.ACCESSORY] = storyDB.Worn(jewelry, EBodySlot.ACCESSORY),
     };
 
     // The menu's wardrobe offers what the story unlocked and what was bought; an empty wardrobe list takes the story's
@@ -202,6 +204,7 @@ public sealed class WardrobeUI : Component
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, ChoiceCount);
         if (_others.Shown is not null)
         {
             _others.TryOn(Active, id, Preview);
@@ -212,6 +215,7 @@ public sealed class WardrobeUI : Component
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE) Show(faceImage, Face(storyDB!.GetItemID(entry, EBodySlot.TYPE)));
+        LookSlots.Cloth(clothImage, Active);
         currentChoices[Active] = entry.id;
         WardrobecurrentChoices[Active] = entry.id;
     }

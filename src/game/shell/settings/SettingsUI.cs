@@ -217,9 +217,9 @@ public sealed class PatchnotesUI : Component
             else if (patchnotesLabel is not null) patchnotesLabel.Text = Localization.GetOrKey(patchnotesText);
             content?.SetActive(true);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
-            // The notes are a courtesy: without a profile they simply stay hidden.
+            // The notes are a courtesy: whatever keeps them from showing, the menu opens without them.
             Log.Warning("Patch notes not shown: " + e.Message);
         }
     }

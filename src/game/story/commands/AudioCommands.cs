@@ -94,8 +94,9 @@ static class StoryVolume
             var db = Story.GetStoryDB() ?? throw new InvalidOperationException("no story database in the scene");
             return Player.GetPurchasedItems(db.storyID).story.storySound;
         }
-        catch (InvalidOperationException)
+        catch (Exception)
         {
+            // Whatever keeps the volume from being read, the music plays, at full volume.
             return null;
         }
     }

@@ -85,8 +85,9 @@ public sealed class StorySoundVolumeCommand : Command
             var volume = Player.GetPurchasedItems(storyID).story.storySound;
             if (TavrinManager.Instance?.MusicManager?.musicSource is { } source) source.Volume = volume;
         }
-        catch (InvalidOperationException)
+        catch (Exception)
         {
+            // The volume is a nicety; whatever keeps it from being set, the story goes on.
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "StorySoundVolumeCommand Error : StoryID {0}", storyID));
         }
         Continue();

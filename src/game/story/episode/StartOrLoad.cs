@@ -41,7 +41,12 @@ public sealed class StartOrLoad : Command
 
         var flowchart = GetFlowchart();
         Log.Info("Process saved block");
-        if (string.IsNullOrEmpty(data.savedBlock) || flowchart.FindBlock(data.savedBlock) is null) StartNew(flowchart, data);
+        if (string.IsNullOrEmpty(data.savedBlock)) StartNew(flowchart, data);
+        else if (flowchart.FindBlock(data.savedBlock) is null)
+        {
+            Log.Warning($"{GetLocationIdentifier()}: the saved block \"{data.savedBlock}\" is not in this episode; it starts from its beginning");
+            StartNew(flowchart, data);
+        }
         else Resume(flowchart, data);
         Continue();
     }

@@ -81,8 +81,18 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     }
 
     /// <summary>Resumes a saved story: the block by name from a start index matched against item ids first.</summary>
-    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete) =>
-        FindBlock(blockName) is { } block && ExecuteBlock(block, startIndex, onComplete);
+    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete)
+    {
+        if (FindBlock(blockName) is not { } block) return false;
+        // A line saved under older content names a command the block no longer has; read as a list position it
+        // would land anywhere, or past the end and leave the episode with nothing to do.
+        if (block.CommandList.All(c => c.ItemId != startIndex))
+        {
+            Log.Warning($"Block \"{blockName}\" has no command {startIndex} to resume at; it resumes from its start");
+            startIndex = 0;
+        }
+        return ExecuteBlock(block, startIndex, onComplete);
+    }
 
     public void ExecuteBlock(string name)
     {
@@ -126,10 +136,21 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     }
 
     /// <summary>Replaces each "{$Key}" in a text with that variable's value, passed through <paramref name="format"/>; an unknown key is left as written.</summary>
+    /// <remarks>A line written in capitals, as a machine or a shout speaks, says the values in capitals too.</remarks>
     public string SubstituteVariables(string text, Func<string, string>? format = null)
     {
         if (string.IsNullOrEmpty(text) || !text.Contains("{$", StringComparison.Ordinal)) return text;
-        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value) is { } v ? (format ?? (s => s))(v.ToString() ?? "") : m.Value);
+        var capitals = InCapitals(Reference().Replace(text, ""));
+        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value) is { } v
+            ? (format ?? (s => s))(capitals ? (v.ToString() ?? "").ToUpperInvariant() : v.ToString() ?? "")
+            : m.Value);
+    }
+
+    // Two letters at least, so that a lone "I" or an initial does not count as shouting.
+    static bool InCapitals(string text)
+    {
+        var letters = RichText.Plain(text).Where(char.IsLetter).ToList();
+        return letters.Count >= 2 && letters.All(char.IsUpper);
     }
 
     [GeneratedRegex(@"\{\$([^{}]+)\}")]
