@@ -242,7 +242,8 @@ public static class Kills
             var told = new Told();
             foreach (var (id, record) in Users(before)) told._start[id] = Projection(record);
             long lastCoins = -1;
-            foreach (var line in output)
+            // The kill may cut the last line short; a line that does not read is that one.
+            foreach (var line in output.Where(Whole))
             {
                 var parts = line.Split('\t');
                 switch (parts[0])
@@ -271,6 +272,21 @@ public static class Kills
                 }
             }
             return told;
+        }
+
+        static bool Whole(string line)
+        {
+            var json = line.Split('\t')[^1];
+            if (!json.StartsWith('{')) return true;
+            try
+            {
+                JsonNode.Parse(json);
+                return true;
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return false;
+            }
         }
 
         public IEnumerable<string> Check(JsonNode? after)

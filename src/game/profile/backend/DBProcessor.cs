@@ -166,6 +166,7 @@ public static partial class DBProcessor
         }
         record.MendCounts();
         S.pd = record;
+        TakeKeptChildren(id, snapshot.Value);
         S.readPending = false;
         S.saveHeld = false;
         S.former = null;
@@ -275,6 +276,7 @@ public static partial class DBProcessor
             return;
         }
         Write(UserPath(S.userID), Player.PlayerData.Serialize());
+        WriteKeptChildren();
     }
 
     /// <summary>Saves one story's record at its position in the player's list.</summary>

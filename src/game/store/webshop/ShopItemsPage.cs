@@ -69,7 +69,7 @@ public sealed class ShopItemsPage : Component
         ShopObject?.SetActive(true);
     }
 
-    /// <summary>Credits a done order, item by item, once; any other status credits nothing.</summary>
+    /// <summary>Credits a done order, item by item, once, and says so as the shop does; any other status credits nothing.</summary>
     public void OnPurchaseSuccess(OrderStatus orderStatus) => WebShopOrders.Give(this, orderStatus);
 
     public void OnError(CommerceException error)

@@ -1,6 +1,5 @@
 using Quorlin.Engine;
 using Quorlin.Services.Commerce;
-using Quorlin.Services.Database;
 
 /// <summary>Gives each done order of the web shop once: when its answer comes, or at the next start when it never came.</summary>
 /// <remarks>
@@ -13,11 +12,10 @@ public sealed class WebShopOrders : Component
     public const string CoinSku = "kristall";
     public const string HeartSku = "heart";
     const string Done = "done";
-    const string Mark = "web";
+    const string Mark = "\"web\"";
 
     static readonly RunLocal<HashSet<string>> s_handling = new(() => []);
 
-    static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
     static ICommerce? Commerce => Run.Current.Host.Services.Find<ICommerce>();
 
     /// <summary>The orders whose marks must stay: those the web shop still holds and those being given now.</summary>
@@ -35,10 +33,15 @@ public sealed class WebShopOrders : Component
         foreach (var order in commerce.PendingOrders)
         {
             if (s_handling.Value.Contains(order.order_id)) continue;
-            var mark = await Db.GetAsync(InAppPurchase.MarkPath(order.order_id));
-            if (mark.Exists)
+            if (await InAppPurchase.MarkedAsync(order.order_id) is not { } marked)
+            {
+                Log.Warning($"Whether web order {order.order_id} was given cannot be read now; it is looked at again at the next start");
+                return;
+            }
+            if (marked)
             {
                 commerce.Confirm(order.order_id);
+                DBProcessor.LetGo(InAppPurchase.MarkPath(order.order_id));
                 continue;
             }
             if (!IsAlive) return;
@@ -54,7 +57,9 @@ public sealed class WebShopOrders : Component
         // An order without an id cannot be marked, nor held by the shop to come back.
         var kept = id.Length > 0;
         if (kept && !s_handling.Value.Add(id)) return;
-        if (kept) Db.SetValueAsync(InAppPurchase.MarkPath(id), Mark);
+        // Kept before the crystals are set: their whole-record save then carries the mark in the same frame.
+        var mark = InAppPurchase.MarkPath(id);
+        var marked = kept ? DBProcessor.KeepInRecord(mark, Mark) : Task.CompletedTask;
         var player = Player.Instance;
         foreach (var item in order.content.items)
         {
@@ -63,15 +68,16 @@ public sealed class WebShopOrders : Component
             if (item.sku == CoinSku) player.Coins += item.quantity;
             else if (item.sku == HeartSku) player.Energy += item.quantity;
         }
-        if (kept) host.StartRoutine(ConfirmWhenSaved(id));
+        Brisato.UI.Modal.ModalManager.Show("Congratulations", "PCS", [new("ОК")], back: true);
+        if (kept) host.StartRoutine(ConfirmWhenSaved(id, mark, marked));
     }
 
-    // This frame's writes are handed over at its end; the web shop is told once they have landed.
-    static IEnumerator<object?> ConfirmWhenSaved(string orderId)
+    // The web shop is told once the mark has landed, with the crystals of its frame.
+    static IEnumerator<object?> ConfirmWhenSaved(string orderId, string mark, Task marked)
     {
-        yield return null;
-        yield return Wait.For(Db.FlushAsync());
+        yield return Wait.For(marked);
         Commerce?.Confirm(orderId);
+        DBProcessor.LetGo(mark);
         s_handling.Value.Remove(orderId);
     }
 }
