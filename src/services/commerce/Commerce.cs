@@ -41,6 +41,9 @@ public sealed class CommerceOffer
     public OfferPrice? price { get; set; }
     public List<VirtualPrice> virtual_prices { get; set; } = [];
     public string? image_url { get; set; }
+
+    /// <summary>The price paid in a currency of the catalogue: the default virtual price, when the offer has no real one.</summary>
+    public VirtualPrice? CurrencyPrice() => price is { amount.Length: > 0 } ? null : virtual_prices.FirstOrDefault(v => v.is_default);
 }
 
 /// <summary>One currency and its quantity inside an offer or an order.</summary>
@@ -60,6 +63,8 @@ public sealed class OfferPrice
 /// <summary>A price in a currency of the catalogue.</summary>
 public sealed class VirtualPrice
 {
+    /// <summary>The currency's own id in the catalogue, such as "kristall"; the name is what the player reads.</summary>
+    public string sku { get; set; } = "";
     public string name { get; set; } = "";
     public int amount { get; set; }
     public bool is_default { get; set; }
@@ -71,6 +76,8 @@ public sealed class OrderStatus
     public string order_id { get; set; } = "";
     public string status { get; set; } = "";
     public OrderContent content { get; set; } = new();
+    /// <summary>What the order was paid with in a currency of the game's own, such as its crystals; nothing for real money.</summary>
+    public List<ContentItem> spent { get; set; } = [];
 }
 
 /// <summary>The items of an order.</summary>

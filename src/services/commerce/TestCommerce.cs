@@ -55,6 +55,8 @@ public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout?
         var paid = checkout is not null && await checkout(offer.name.Length > 0 ? offer.name : sku, PriceText(offer), CancellationToken.None);
         var order = new OrderStatus { order_id = Guid.NewGuid().ToString("N"), status = paid ? "done" : "canceled" };
         if (paid) order.content.items.AddRange(offer.content.Select(c => new ContentItem { sku = c.sku, quantity = c.quantity }));
+        // An offer without a real price is paid in the game's own currency, which the game takes as it gives the order.
+        if (paid && offer.CurrencyPrice() is { sku.Length: > 0 } virtualPrice) order.spent.Add(new ContentItem { sku = virtualPrice.sku, quantity = virtualPrice.amount });
         // Paid at the checkout, as a service takes the money there: the answer may never reach a game that closes now.
         if (paid)
         {

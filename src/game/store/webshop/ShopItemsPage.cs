@@ -90,7 +90,8 @@ public sealed class ShopItemsPage : Component
         if (PriceText(offer) is { } price && widget.PriceText is not null) widget.PriceText.Text = price;
         if (!string.IsNullOrEmpty(offer.image_url)) _ = LoadIconAsync(widget, offer.image_url);
         var sku = offer.sku;
-        widget.Button?.OnClick.AddListener(() => _ = BuyAsync(sku));
+        var crystals = offer.CurrencyPrice() is { sku: WebShopOrders.CoinSku } inCrystals ? inCrystals.amount : 0;
+        widget.Button?.OnClick.AddListener(() => _ = BuyAsync(sku, crystals));
         return widget;
     }
 
@@ -113,8 +114,14 @@ public sealed class ShopItemsPage : Component
         widget.IconImage.Sprite = content.LoadSprite(key);
     }
 
-    async Task BuyAsync(string sku)
+    async Task BuyAsync(string sku, int crystals)
     {
+        // An offer priced in crystals is paid from the player's own; without enough, there is nothing to check out.
+        if (Player.Instance.Coins < crystals)
+        {
+            Brisato.UI.Modal.ModalManager.Show("WebShopNoCrystals", [new("ОК")], back: true);
+            return;
+        }
         try
         {
             var order = await Commerce.PurchaseAsync(sku);

@@ -61,6 +61,9 @@ public sealed class WebShopOrders : Component
         var mark = InAppPurchase.MarkPath(id);
         var marked = kept ? DBProcessor.KeepInRecord(mark, Mark) : Task.CompletedTask;
         var player = Player.Instance;
+        // What the order was paid with in crystals goes in the same frame as what it gives; the count never drops below none.
+        foreach (var paid in order.spent)
+            if (paid.sku == CoinSku && paid.quantity > 0) player.Coins -= paid.quantity;
         foreach (var item in order.content.items)
         {
             // A quantity below one would take from the player what the order claims to give.
