@@ -34,7 +34,10 @@ public static class DebugScreens
     {
         if (SceneObject.FindFirst<DebugPanel>(includeInactive: true) is not null) return null;
         var log = Small("Log");
-        var layer = Layer("Debug Log", sortOrder: 700).With(Panel("Debug Log", 620, 1400).With(log));
+        var logPanel = Panel("Debug Log", 620, 1400).With(log);
+        // Empty until the story first serializes itself.
+        logPanel.SetActive(false);
+        var layer = Layer("Debug Log", sortOrder: 700).With(logPanel);
         layer.Add(new DebugPanel { logText = log.GetComponent<Label>() });
         return layer;
     }
@@ -46,8 +49,10 @@ public static class DebugScreens
         var saved = Small("Saved Variables").With(new DebugVariables());
         var live = new SceneObject("Story Variables").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
         var start = new SceneObject("Episode Start").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
-        var panel = Panel("Story Debug", 520, 700).With(saved, live, start);
-        return Layer("Story Debug", sortOrder: 700).With(panel)
+        // Three views of the story's variables, each under a heading: as saved with the resume block, as the story holds them, as the episode began.
+        var panel = Panel("Story Debug", 520, 700).With(Heading("Saved"), saved, Heading("Story"), live, Heading("Episode start"), start);
+        // It only shows: taps go through to the story under it.
+        return Layer("Story Debug", sortOrder: 700).With(panel).With(new CanvasGroup { BlocksRaycasts = false })
             .With(new StoryDebugger { storyVarPanel = live.Transform, seriesVarPanel = start.Transform, font = Theme.ControlFont });
     }
 
@@ -69,6 +74,9 @@ public static class DebugScreens
             .With(new Shape { Color = Color.Hex("#fbf4e6d0"), CornerRadius = 20 }, new ColumnLayout { Spacing = 8, ChildAlignment = Align.TopLeft, StretchCross = true }.Padding(20), new ContentFit { Vertical = true });
         return panel;
     }
+
+    static SceneObject Heading(string text) =>
+        new SceneObject(text + " Heading").With(new Label { Text = text, Font = Theme.ControlFont, FontSize = 20, Weight = 800, Alignment = Align.TopLeft, Color = Theme.Ink.WithAlpha(0.6f), Literal = true }, new ContentFit());
 
     static SceneObject Small(string name) =>
         new SceneObject(name).With(new Label { Font = Theme.ControlFont, FontSize = 24, Weight = 600, Alignment = Align.TopLeft, Color = Theme.Ink, Literal = true, MinFontSize = 14 }, new ContentFit());

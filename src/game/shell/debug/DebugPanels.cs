@@ -21,6 +21,7 @@ public sealed class DebugPanel : Component
         if (logText is null) return;
         logText.Literal = true;
         logText.Text = log;
+        logText.Object.Parent?.SetActive(true);
     }
 }
 
