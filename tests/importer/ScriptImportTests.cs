@@ -56,8 +56,21 @@ public sealed class ScriptImportTests
                 """{"fork":"A","background":"Dock","npc":"Mara","text":"Look.","whats_up":"[wardrobe][ui=x][curscene][portrait=Coat]"}""",
                 """{"fork":"B","npc":"Mara","choice":"Go on","whats_up":"[menu]"}""",
                 """{"fork":"A","npc":"Mara","choice":"Stay","whats_up":"[=menu]"}"""),
-            "block A\n  FadeToView NPC\n  Say Mara: Look.\n  SetActive CharacterUI = True\n  SetActive UIOverlay = False\n  FadeToView AUTHOR\n  SetActive UIOverlay = True\n"
-            + "block B\n  Menu Go on : B\nblock A_continuation_0\n  Menu Error: No target block selected\n"
+            "block A\n  FadeToView NPC\n  Say Mara: Look.\n  SetActive CharacterUI = True\n  SetActive UIOverlay = False\n  FadeToView AUTHOR\n  SetActive UIOverlay = True\n  Menu Go on : B\n"
+            + "block B\n  Call A_continuation_0 : Stop\nblock A_continuation_0\n  Menu Error: No target block selected\n"
+        },
+        {
+            "a question whose options are written with [menu], each on a line of its own, and branches that join",
+            Script(
+                """{"fork":"S","npc":"Mara","text":"Well?"}""",
+                """{"fork":"X","choice":"Yes","whats_up":"[menu]"}""",
+                """{"fork":"Y","choice":"No","whats_up":"[menu]","cost":5}""",
+                """{"fork":"X","npc":"Mara","text":"Good."}""",
+                """{"fork":"Y","npc":"Mara","text":"Pity."}""",
+                """{"fork":"S","npc":"Mara","text":"Then go."}"""),
+            "block S\n  Say Mara: Well?\n  Menu Yes : X\n  Menu No : Y (5)\n"
+            + "block X\n  Say Mara: Good.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n"
+            + "block Y\n  Say Mara: Pity.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\nblock S_continuation_0\n  Say Mara: Then go.\n"
         },
     };
 
@@ -75,7 +88,7 @@ public sealed class ScriptImportTests
     [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[Say]"} ]""", "(1): error QA101: unknown keyword \"Say\"; did you mean \"say\"?")]
     [InlineData("""[ {"fork":"A","npc":"Mra","text":"Hi."} ]""", "(1): error QA012: no speaker \"Mra\" in aliases.txt; did you mean \"Mara\"?")]
     [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[stat=courage;lots]"} ]""", "(1): error QA102: the amount of \"[stat]\" must be a whole number, not \"lots\"")]
-    [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on script line 2 has no \"fork\" to lead to")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on line 1 has no \"fork\" to lead to")]
     public void A_bad_script_is_told_at_its_line(string script, string expected)
     {
         var result = Outline.Make("script.json", script, Aliases);

@@ -29,7 +29,8 @@ public static partial class Outline
         var variables = new System.Text.Json.Nodes.JsonObject();
         foreach (var alias in db.variableAliases) variables[alias.assetID] = 0;
         var settings = new EpisodeSettings(new System.Text.Json.Nodes.JsonObject { ["variables"] = variables });
-        using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, script, aliases, settings);
+        using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, text.Json, aliases, settings);
+        import.Gen.FileLines = text.FileLines;
         import.Import(null, checkArt: false);
         foreach (var p in import.Gen.Problems) StoryImport.Report(findings, scriptPath, text, p);
         var listing = new StringBuilder();

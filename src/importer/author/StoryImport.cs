@@ -78,7 +78,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         using (var validation = new ValidationRun())
         {
             // A story announced on the menu, with no episode yet, needs only its cover.
-            var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, storyPath, findings);
+            var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, validation, storyPath, findings);
             var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
             var progressIndex = 0;
             foreach (var episode in episodes)
@@ -96,11 +96,15 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
                 if (settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text || database is null)
                 {
+                    // An episode that cannot be imported keeps what it last built, so the game still plays it.
+                    var scene = (string?)settingsJson?["scene"] ?? story + index;
+                    files.AddRange(Previous($"Stories/{story}/{scene}/scene.json", $"Stories/{story}/Phrases/{scene}.csv"));
                     progressIndex++;
                     continue;
                 }
                 var settings = new EpisodeSettings(settingsJson);
-                var import = new EpisodeImport(assets, story, index.Value, progressIndex++, database(), script, aliases, settings);
+                var import = new EpisodeImport(assets, story, index.Value, progressIndex++, database(), text.Json, aliases, settings);
+                import.Gen.FileLines = text.FileLines;
                 import.Import(Path.Combine(assets, "Stories", story, "Interface"));
                 import.AddEntry(settings);
                 foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
@@ -125,6 +129,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 }
                 import.Dispose();
             }
+            // The episodes' own runs come and go; the story's files are made in the validation's.
+            validation.Enter();
             files.AddRange(WriteStoryFiles(story, data, database, types, storyPath, findings));
         }
         progress.WriteLine($"  imported {story}: {episodes.Count} episodes in {clock.Elapsed.TotalSeconds:0.00} s");
@@ -174,19 +180,21 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
 
     static JsonNode? ReadJson(string path, Diagnostics findings)
     {
+        var bytes = Encoding.UTF8.GetBytes(File.ReadAllText(path));
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            findings.Error(path, (int)(e.LineNumber ?? 0) + 1, "QA006", $"the file is not valid JSON: {e.Message.Split(" Path:")[0]}");
+            var (line, message) = JsonTrouble.Explain(bytes, e);
+            findings.Error(path, line, "QA006", "the file is not valid JSON: " + message);
             return null;
         }
     }
 
     /// <summary>A maker of the story's database, one for each scene; the items the imports add are shared by all of them.</summary>
-    Func<StoryDB>? ReadDatabase(JsonObject data, SceneTypes types, string storyPath, Diagnostics findings)
+    Func<StoryDB>? ReadDatabase(JsonObject data, SceneTypes types, ValidationRun run, string storyPath, Diagnostics findings)
     {
         if (data["database"] is not JsonObject fields)
         {
@@ -198,7 +206,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         StoryDB shared;
         try
         {
-            using var run = new ValidationRun();
+            run.Enter();
             shared = EpisodeImport.ReadDatabase(fields, types);
         }
         catch (SceneFileException e)

@@ -17,6 +17,9 @@ public sealed class ValidationRun : IDisposable
         GameBoot.RegisterScenes(_run);
     }
 
+    /// <summary>Binds this run to the thread again, after another run has been bound there.</summary>
+    public void Enter() => _run.Enter();
+
     public void Check(string key, JsonObject json, SceneTypes types, EpisodeImport import, string scriptPath, string settingsPath, ScriptText text, Diagnostics findings)
     {
         _run.Enter();

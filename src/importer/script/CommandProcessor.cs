@@ -44,6 +44,17 @@ public sealed partial class CommandProcessor : Component
         }
     }
 
+    /// <summary>Whether a keyword of the line makes the line's fork a branch of a menu, as an option's fork is.</summary>
+    public bool OpensBranch(EpisodeNode node)
+    {
+        foreach (Match match in Bracket().Matches(node.whats_up))
+        {
+            var keyword = match.Groups[1].Value.Split('=', ';')[0];
+            if (commands.FirstOrDefault(c => c.GetAlias() == keyword) is { } handler && handler.OpensBranch(node)) return true;
+        }
+        return false;
+    }
+
     string Suggest(string keyword)
     {
         var known = commands.Select(c => c.GetAlias()).Where(a => a.Length > 0).Distinct().ToList();
@@ -87,6 +98,9 @@ public abstract class BaseCommand
     public abstract List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args);
 
     public virtual void AddComand(Block block, Component component) { }
+
+    /// <summary>Whether the line's fork is a branch that the story enters from a menu, and joins again after it.</summary>
+    public virtual bool OpensBranch(EpisodeNode node) => false;
 
     /// <summary>The speaker of a line, by the alias its "npc" names.</summary>
     protected static Character? Speaker(DrunkGen gen, EpisodeNode node) => gen.CharacterGenerator?.GetCharacter(node.npc.TrimEnd(), true);

@@ -148,6 +148,12 @@ public sealed class ChoiceAggregator : BaseCommand
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         var kind = args.ElementAtOrDefault(0) ?? "";
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            // A question with no block of its own would be asked nowhere that the story reaches.
+            gen.Problem("QA107", $"\"[choice={kind}]\" needs a \"fork\": a new one for its own block, reached with [call=…], or the fork of the lines before it");
+            return null;
+        }
         var question = BlockData.GetBlock(gen, node.fork, true);
         Log.Info("CHOICEDATA: " + kind);
         if (!string.IsNullOrEmpty(node.choice))
@@ -185,7 +191,7 @@ public sealed class ChoiceAggregator : BaseCommand
             if (string.IsNullOrEmpty(option.choice)) continue;
             Log.Info($"Found {kind} at {m} : {option.choice}");
             if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
-                gen.Warning("QA122", $"the option \"{option.choice}\" on script line {m + 1} follows another question, but this one takes it too");
+                gen.Warning("QA122", $"the option \"{option.choice}\" on {gen.LineName(m)} follows another question, but this one takes it too");
             switch (kind)
             {
                 case "cloth" or "hair" or "acessory":
@@ -203,14 +209,16 @@ public sealed class ChoiceAggregator : BaseCommand
                     carousel.affectedBodySlot = EBodySlot.CHARACTER;
                     BlockData.FlagBlock(question);
                     if (string.IsNullOrEmpty(option.fork))
-                        gen.Problem("QA107", $"the option \"{option.choice}\" on script line {m + 1} has no \"fork\" to lead to");
+                        gen.Problem("QA107", $"the option \"{option.choice}\" on {gen.LineName(m)} has no \"fork\" to lead to");
                     else BlockData.GetBlock(gen, option.fork, true);
                     options += Options.Add(gen, carousel, option, EBodySlot.CHARACTER, m) ? 1 : 0;
                     break;
                 case "menu" or "time":
                     BlockData.FlagBlock(question);
+                    // Lines after the options belong to them; a return to the question's own fork joins them again.
+                    BlockData.EndInMenu(question);
                     if (string.IsNullOrEmpty(option.fork))
-                        gen.Problem("QA107", $"the option \"{option.choice}\" on script line {m + 1} has no \"fork\" to lead to");
+                        gen.Problem("QA107", $"the option \"{option.choice}\" on {gen.LineName(m)} has no \"fork\" to lead to");
                     Log.Info("Start Menu Choice");
                     var target = BlockData.GetBlock(gen, option.fork, true);
                     Log.Info("Menu Choice Block : " + target.BlockName);
@@ -247,21 +255,41 @@ public sealed class ReturnBlock(Block block, int index)
     public int index = index;
 }
 
-/// <summary>"menu": the line is an option of the menu before it.</summary>
+/// <summary>"menu": the line is an option, leading to its fork, of the question the story was at before it.</summary>
+/// <remarks>
+/// The driver has already made the option's fork the current block, as a branch; the option itself belongs where
+/// the story was, and options on lines one after another belong to the same question.
+/// </remarks>
 public sealed class MenuChoice : BaseCommand
 {
+    Block? _question;
+    int _lastOption = -2;
+
     public override string GetAlias() => "menu";
+
+    public override bool OpensBranch(EpisodeNode node) => !string.IsNullOrEmpty(node.choice);
 
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         if (string.IsNullOrEmpty(node.choice)) return null;
-        if (string.IsNullOrEmpty(node.fork)) gen.Problem("QA107", $"the option \"{node.choice}\" has no \"fork\" to lead to");
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            gen.Problem("QA107", $"the option \"{node.choice}\" has no \"fork\" to lead to");
+            return null;
+        }
+        var question = gen.currentIndex == _lastOption + 1 ? _question : gen.PreviousBlock;
+        _lastOption = gen.currentIndex;
+        _question = question;
         Log.Info("Start Menu Choice");
-        var target = BlockData.GetBlock(gen, node.fork, false);
-        Log.Info("Menu Choice Block : " + target.BlockName);
+        Log.Info("Menu Choice Block : " + block!.BlockName);
+        if (question is not null)
+        {
+            BlockData.FlagBlock(question);
+            BlockData.EndInMenu(question);
+        }
         var menu = new Menu();
-        menu.LoadData(node.choice, node.cost, target);
-        Importer.Append(gen, block, menu);
+        menu.LoadData(node.choice, node.cost, block);
+        Importer.Append(gen, question, menu);
         return [];
     }
 }

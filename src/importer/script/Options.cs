@@ -15,14 +15,14 @@ public static class Options
         {
             if (slot == EBodySlot.TYPE)
             {
-                gen.Problem("QA109", $"no body type \"{option.choice}\" in story.json (script line {line + 1}); the story has {string.Join(", ", list.Select(a => a.assetID))}");
+                gen.Problem("QA109", $"no body type \"{option.choice}\" in story.json ({gen.LineName(line)}); the story has {string.Join(", ", list.Select(a => a.assetID))}");
                 return false;
             }
             var (folder, name) = PictureOf(gen, option, slot);
             var picture = Utility.GetSprite(gen.Folders, folder, name);
             if (picture is null)
             {
-                gen.Problem("QA108", $"no picture \"{name}\" in {folder.Replace("Assets/", "", StringComparison.Ordinal)}/ for the option \"{option.choice}\" (script line {line + 1})");
+                gen.Problem("QA108", $"no picture \"{name}\" in {folder.Replace("Assets/", "", StringComparison.Ordinal)}/ for the option \"{option.choice}\" ({gen.LineName(line)})");
                 return false;
             }
             known = new StoryAsset { storyID = (EStoryName)db.storyID, slot = slot, id = list.Count, assetID = option.choice, sprite = picture, price = option.cost };
