@@ -283,8 +283,12 @@ public sealed class ScriptImportTests
 
         public void Write(string relative, string text) => _fixture.Write(relative, text);
 
+        // The tests write an episode's end short; it is placed with its end screen, as an author must.
+        const string EndScreen = """{ "type": "SeriesEnd", "fields": { "endSeriesUI": { "$template": "Prefabs/EndSeriesUI" } } }""";
+
         public void Episode(int n, string script, string settings)
         {
+            settings = settings.Replace("""{ "type": "SeriesEnd" }""", EndScreen, StringComparison.Ordinal);
             Write($"Stories/T/Episodes/Episode{n}/Sprites/Characters/Mara/Portraits/Body.svg", BuildFixture.Gem);
             Write($"Stories/T/Episodes/Episode{n}/script.json", script);
             Write($"Stories/T/Episodes/Episode{n}/episode.json", settings);

@@ -81,6 +81,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
             var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, validation, storyPath, findings);
             var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
             var progressIndex = 0;
+            HashSet<string>? phrases = null;
+            StoryChecks.CheckRelease(data, episodes.Count, storyPath, findings);
             foreach (var episode in episodes)
             {
                 var name = Path.GetFileName(episode);
@@ -103,11 +105,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                     continue;
                 }
                 var settings = new EpisodeSettings(settingsJson);
-                var import = new EpisodeImport(assets, story, index.Value, progressIndex++, database(), text.Json, aliases, settings);
-                import.Gen.FileLines = text.FileLines;
-                import.Import(Path.Combine(assets, "Stories", story, "Interface"));
-                import.AddEntry(settings);
-                foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
+                var import = ImportEpisode(story, index.Value, progressIndex++, database(), text, aliases, settings, scriptPath, phrases ??= StoryChecks.PhraseKeys(assets, story), findings);
                 episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text));
             }
 
@@ -135,6 +133,51 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         }
         progress.WriteLine($"  imported {story}: {episodes.Count} episodes in {clock.Elapsed.TotalSeconds:0.00} s");
         return Finish(story, record, digest, files, findings, previous: false);
+    }
+
+    EpisodeImport ImportEpisode(string story, int index, int progressIndex, StoryDB database, ScriptText text, string aliases, EpisodeSettings settings,
+        string scriptPath, IReadOnlySet<string> phrases, Diagnostics findings)
+    {
+        var import = new EpisodeImport(assets, story, index, progressIndex, database, text.Json, aliases, settings);
+        import.Gen.FileLines = text.FileLines;
+        import.Import(Path.Combine(assets, "Stories", story, "Interface"));
+        import.AddEntry(settings);
+        foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
+        StoryChecks.CheckReferences(import, text, scriptPath, phrases, findings);
+        return import;
+    }
+
+    /// <summary>The story folder a script lies in, when it lies in one: its assets and its name.</summary>
+    public static (string Assets, string Story)? StoryOf(string scriptPath)
+    {
+        var episode = Path.GetDirectoryName(Path.GetFullPath(scriptPath));
+        var episodes = Path.GetDirectoryName(episode);
+        var folder = Path.GetDirectoryName(episodes);
+        var stories = Path.GetDirectoryName(folder);
+        if (episodes is null || folder is null || stories is null || Path.GetFileName(episodes) != EpisodeFolder || Path.GetFileName(stories) != "Stories"
+            || !File.Exists(Path.Combine(folder, StoryFile)))
+            return null;
+        return (Path.GetDirectoryName(stories)!, Path.GetFileName(folder));
+    }
+
+    /// <summary>Imports one episode of a story as the build does, writing nothing; the caller disposes the import.</summary>
+    public (EpisodeImport Import, ScriptText Text)? ImportOne(string scriptPath, string script, string? aliases, ValidationRun validation)
+    {
+        var findings = diagnostics;
+        var episode = Path.GetDirectoryName(Path.GetFullPath(scriptPath))!;
+        var folder = Path.GetDirectoryName(Path.GetDirectoryName(episode))!;
+        var story = Path.GetFileName(folder);
+        var storyPath = Path.Combine(folder, StoryFile);
+        if (ReadJson(storyPath, findings) is not JsonObject data) return null;
+        aliases ??= File.Exists(Path.Combine(folder, AliasFile)) ? File.ReadAllText(Path.Combine(folder, AliasFile)) : "";
+        var types = SceneContent.ReferenceTypes(key => Exists(key));
+        var database = ReadDatabase(data, types, validation, storyPath, findings);
+        var settingsPath = Path.Combine(episode, EpisodeFile);
+        var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
+        if (database is null || settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text) return null;
+        var index = ParseIndex(Path.GetFileName(episode)) ?? 1;
+        var progressIndex = Directory.EnumerateDirectories(Path.GetDirectoryName(episode)!).Count(e => ParseIndex(Path.GetFileName(e)) < index && File.Exists(Path.Combine(e, ScriptFile)));
+        return (ImportEpisode(story, index, progressIndex, database(), text, aliases, new EpisodeSettings(settingsJson), scriptPath, StoryChecks.PhraseKeys(assets, story), findings), text);
     }
 
     IEnumerable<string> Finish(string story, string record, string digest, List<string> files, Diagnostics findings, bool previous)
@@ -342,7 +385,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 if (english.Length == 0 || !seen.Add(english)) return;
                 if (string.IsNullOrEmpty(russian))
                     findings.Warning(scriptPath, text.FileLines.ElementAtOrDefault(i), "QA130", $"no Russian for \"{Short(english)}\"; add \"{(ReferenceEquals(english, node.text) ? "text_ru" : "choice_ru")}\"");
-                rows.Add((english, russian ?? english));
+                // The English stands in, so the table itself lacks nothing; the script's line is where to add it.
+                rows.Add((english, string.IsNullOrEmpty(russian) ? english : russian));
             }
             if (node.npc.Length > 0) Row(node.text, text.Russian[i].Text);
             if (node.whats_up.Contains("[choice", StringComparison.Ordinal) || !IsCarouselOption(text.Episode.nodes, i)) Row(node.choice, text.Russian[i].Choice);

@@ -41,8 +41,27 @@ public sealed class ValidationRun : IDisposable
             else findings.Error(settingsPath, 0, code, message);
         }
 
+        var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
+        int SettingsLine(string text) => Array.FindIndex(settingsText, l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
         var blocks = flowchart.Blocks.ToList();
-        foreach (var block in blocks) CheckConditions(block, Error);
+        foreach (var block in blocks)
+        {
+            CheckConditions(block, Error);
+            CheckMenu(block, Error);
+        }
+        foreach (var end in blocks.SelectMany(b => b.CommandList).OfType<SeriesEnd>().Where(e => e.endSeriesUI is null))
+            findings.Error(settingsPath, SettingsLine("SeriesEnd"), "QA131",
+                $"the episode's end needs its end screen, or the player stays on the last line: \"fields\": {{ \"endSeriesUI\": {{ \"$template\": \"{EndSeriesUI.TemplatePath}\" }} }}");
+        foreach (var block in blocks)
+            foreach (var timer in block.CommandList.OfType<MenuTimer>())
+            {
+                if (timer.targetBlock.Count == 0)
+                    Error(timer.ItemId, "QA132", $"the timed menu goes nowhere when time runs out; name its block in episode.json: "
+                        + $"\"set\": [ {{ \"block\": \"{block.BlockName}\", \"command\": \"MenuTimer\", \"fields\": {{ \"targetBlock\": [\"…\"] }} }} ]");
+                foreach (var name in timer.targetBlock.Where(n => flowchart.FindBlock(n) is null))
+                    findings.Error(settingsPath, SettingsLine($"\"{name}\""), "QA132", $"the timed menu of block \"{block.BlockName}\" runs out into \"{name}\", and the episode has no block of that name");
+            }
 
         var entry = flowchart.Object.GetComponents<GameStarted>().Select(g => g.parentBlock).FirstOrDefault(b => b is not null);
         if (entry is null) return;
@@ -73,6 +92,16 @@ public sealed class ValidationRun : IDisposable
                 error(command.ItemId, "QA115", $"an \"endif\" with no \"if\" before it in block \"{block.BlockName}\"");
         }
         foreach (var unclosed in open) error(unclosed.ItemId, "QA115", $"an \"if\" without \"endif\" in block \"{block.BlockName}\"");
+    }
+
+    // A menu's options continue at once, so a line after them in the same block would play under the open menu.
+    static void CheckMenu(Block block, Action<int, string, string> error)
+    {
+        var commands = block.CommandList;
+        var last = commands.FindLastIndex(c => c is Menu);
+        if (last < 0) return;
+        if (commands.Skip(last + 1).FirstOrDefault(c => c is Tavrin.Say) is { } after)
+            error(after.ItemId, "QA119", $"this line plays while the menu of block \"{block.BlockName}\" is open: the lines after a question belong to its options; give the question a fork of its own");
     }
 
     /// <summary>Where the story can go from a block.</summary>

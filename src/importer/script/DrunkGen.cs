@@ -59,6 +59,9 @@ public sealed class DrunkGen : Component
         return _nextItemId++;
     }
 
+    /// <summary>Whether the story's pictures are there to be looked for; a bare script's outline has none.</summary>
+    public bool ArtKnown { get; set; } = true;
+
     /// <summary>The file line each script line starts on, from 1, where the script was read from a file.</summary>
     public int[]? FileLines { get; set; }
 

@@ -53,6 +53,8 @@ public sealed class CharacterGenerator : AssetGenerator
     public SayDialog? ggDialog;
     public SayDialog? npcDialog;
 
+    readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+
     public void ImportNameAliases() => aliases = CharacterNameAlias.ReadList(nameAliasData);
 
     public override void Generate()
@@ -183,6 +185,8 @@ public sealed class CharacterGenerator : AssetGenerator
     public void ReportUnknown(DrunkGen gen, string npc)
     {
         var name = npc.TrimEnd();
+        // Told once, at the first line the name speaks.
+        if (!_unknown.Add(name)) return;
         var near = aliases.Select(a => a.alias).Where(a => a.Length > 0).OrderBy(a => CommandProcessor.Distance(a, name)).FirstOrDefault();
         var hint = near is not null && CommandProcessor.Distance(near, name) <= Math.Max(2, name.Length / 3) ? $"; did you mean \"{near}\"?" : "";
         gen.Problem("QA012", $"no speaker \"{name}\" in aliases.txt{hint}");

@@ -190,8 +190,12 @@ public sealed class ChoiceAggregator : BaseCommand
             var option = nodes[m];
             if (string.IsNullOrEmpty(option.choice)) continue;
             Log.Info($"Found {kind} at {m} : {option.choice}");
-            if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
-                gen.Warning("QA122", $"the option \"{option.choice}\" on {gen.LineName(m)} follows another question, but this one takes it too");
+            // Options are taken by position alone, so a question close after this one gives this one its options too.
+            if (option.whats_up.Contains("[choice", StringComparison.Ordinal))
+                gen.Problem("QA122", $"the question \"{option.choice}\" on {gen.LineName(m)} is taken as an option of this one, {Scan} lines reach that far; "
+                    + "put its question in the text of the line before it and leave its \"choice\" empty, or keep more lines between");
+            else if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
+                gen.Problem("QA122", $"the option \"{option.choice}\" on {gen.LineName(m)} follows another question, but this one takes it too, {Scan} lines reach that far; keep more lines between the questions");
             switch (kind)
             {
                 case "cloth" or "hair" or "acessory":
@@ -301,12 +305,18 @@ public sealed class Cutscene : BaseCommand
 
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
-        var view = gen.BackgroundGenerator?.GetView(node.background, CharacterType.AUTHOR);
+        if (gen.BackgroundGenerator?.GetView(node.background, CharacterType.AUTHOR) is not { } view)
+        {
+            gen.Problem("QA103", string.IsNullOrWhiteSpace(node.background)
+                ? "\"[curscene]\" drifts over the line's place, and this line has no \"background\""
+                : $"\"[curscene]\" finds no view of the place \"{node.background.Trim()}\"");
+            return null;
+        }
         if (gen.Scene.FindFirst<UIOverlay>() is not { } overlay) return null;
         var hide = new SetActive();
         hide.LoadData(overlay.Object, false);
         var fade = new FadeToView();
-        fade.LoadData(view!, 5.0f, false);
+        fade.LoadData(view, 5.0f, false);
         var show = new SetActive();
         show.LoadData(overlay.Object, true);
         Importer.Append(gen, block, hide);
@@ -435,7 +445,7 @@ public sealed class Items : BaseCommand
         if (Required(gen, args, 0, "the name of an item") is not { } list) return null;
         var first = list.Split(',')[0].Trim();
         var picture = Utility.GetSprite(gen.Folders, gen.GetItemPath, first);
-        if (picture is null) gen.Problem("QA108", $"no picture of the item \"{first}\" in {gen.GetItemPath["Assets/".Length..]}/");
+        if (picture is null && gen.ArtKnown) gen.Problem("QA108", $"no picture of the item \"{first}\" in {gen.GetItemPath["Assets/".Length..]}/");
         Importer.Append(gen, block, new GetItemCommand { ItemAsset = new ItemAsset { sprite = picture, textDescription = first } });
         return [];
     }
@@ -460,14 +470,14 @@ public sealed class NPCChangeClothCommand : BaseCommand
             cloth = string.IsNullOrEmpty(node.affinity)
                 ? Utility.LoadAllAssetsAtPathWithIO<Sprite>(gen.Folders, folder, ".png").FirstOrDefault()
                 : Utility.GetSprite(gen.Folders, folder, node.affinity);
-            if (cloth is null)
+            if (cloth is null && gen.ArtKnown)
             {
                 gen.Problem("QA108", string.IsNullOrEmpty(node.affinity)
                     ? $"no cloth to put on in {folder["Assets/".Length..]}/"
                     : $"no picture \"{node.affinity}\" in {folder["Assets/".Length..]}/");
                 return null;
             }
-            speaker.GetComponent<ExtendedCharacter>()?.AddTempCloth(cloth);
+            if (cloth is not null) speaker.GetComponent<ExtendedCharacter>()?.AddTempCloth(cloth);
         }
         var command = new SetTemporaryCloth();
         command.LoadData(speaker, cloth!);
@@ -599,7 +609,7 @@ public sealed class Say : BaseCommand
         }
         if (string.IsNullOrEmpty(node.text)) return null;
         var emotion = node.emotion.TrimEnd();
-        if (emotion.Length > 0 && speaker.Object.Children.All(c => c.Name != emotion))
+        if (emotion.Length > 0 && gen.ArtKnown && speaker.Object.Children.All(c => c.Name != emotion))
             gen.Warning("QA123", $"{speaker.Object.Name} has no emotion \"{emotion}\"; there are {speaker.Object.Children.Count} ({string.Join(", ", speaker.Object.Children.Select(c => c.Name))})");
         var portrait = Portrait.GetActivePortrait(speaker.Object.Name);
         var say = new Tavrin.Say();
