@@ -79,7 +79,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         {
             // A story announced on the menu, with no episode yet, needs only its cover.
             var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, validation, storyPath, findings);
-            var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
+            var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text, bool Failed)>();
             var progressIndex = 0;
             HashSet<string>? phrases = null;
             StoryChecks.CheckRelease(data, episodes.Count, storyPath, findings);
@@ -94,6 +94,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                     continue;
                 }
                 var script = File.ReadAllText(scriptPath);
+                var errorsBefore = findings.ErrorCount;
                 var settingsPath = Path.Combine(episode, EpisodeFile);
                 var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
                 if (settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text || database is null)
@@ -106,10 +107,10 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 }
                 var settings = new EpisodeSettings(settingsJson);
                 var import = ImportEpisode(story, index.Value, progressIndex++, database(), text, aliases, settings, scriptPath, phrases ??= StoryChecks.PhraseKeys(assets, story), findings);
-                episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text));
+                episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text, findings.ErrorCount > errorsBefore));
             }
 
-            foreach (var (key, import, settings, scriptPath, text) in episodeScenes)
+            foreach (var (key, import, settings, scriptPath, text, failed) in episodeScenes)
             {
                 var before = findings.ErrorCount;
                 var settingsPath = Path.Combine(Path.GetDirectoryName(scriptPath)!, EpisodeFile);
@@ -117,7 +118,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 if (json is not null)
                 {
                     validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
-                    var bad = import.Gen.Problems.Any(p => p.Severity == Severity.Error) || findings.ErrorCount > before;
+                    var bad = failed || findings.ErrorCount > before;
                     if (!bad)
                     {
                         files.Add(WriteGenerated(key + ".json", json));
