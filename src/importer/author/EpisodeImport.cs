@@ -177,6 +177,7 @@ public sealed class EpisodeImport : IDisposable
             entry.characterType = type;
             characters.aliases[at] = entry;
         }
+        characters.Reindex();
     }
 
     void Skin()

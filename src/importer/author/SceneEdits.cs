@@ -7,7 +7,7 @@ namespace Quorlin.Importer;
 /// Commands are anchored by their block's name and the text of a line in it. New components go at the end of the
 /// flowchart's list, so the references the import wrote, which count components of a type, stay true.
 /// </remarks>
-public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<string, bool> isCommand, Action<string> error)
+public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<string, bool> isCommand, Action<string, string?> error)
 {
     JsonArray Objects => (JsonArray)scene["objects"]!;
     JsonObject FlowchartObject => Objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Flowchart");
@@ -32,7 +32,7 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         {
             if (node is not JsonObject block || (string?)block["name"] is not { } name)
             {
-                error("a hand-made block needs a \"name\" and its \"commands\"");
+                error("a hand-made block needs a \"name\" and its \"commands\"", "\"blocks\"");
                 continue;
             }
             var list = new JsonArray();
@@ -70,7 +70,7 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
                 .FirstOrDefault(c => c is not null && (kind is null || (string?)c["type"] == kind));
             if (command is null || (kind is null && anchor.At < 0))
             {
-                error($"unknown anchor: no {kind ?? "line"} to set in block \"{(string?)set["block"]}\"");
+                error($"unknown anchor: no {kind ?? "line"} to set in block \"{(string?)set["block"]}\"", $"\"{(string?)set["block"]}\"");
                 continue;
             }
             var fields = command["fields"] as JsonObject ?? (JsonObject)(command["fields"] = new JsonObject());
@@ -90,7 +90,7 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
             var component = (target?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == type);
             if (component is null)
             {
-                error($"unknown anchor: no {type} on \"{path}\"");
+                error($"unknown anchor: no {type} on \"{path}\"", $"\"{path}\"");
                 continue;
             }
             var fields = component["fields"] as JsonObject ?? (JsonObject)(component["fields"] = new JsonObject());
@@ -116,14 +116,14 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         var block = Components.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "Block" && (string?)c["fields"]?["blockName"] == blockName);
         if (block is null)
         {
-            error($"unknown anchor: no block \"{blockName}\"");
+            error($"unknown anchor: no block \"{blockName}\"", $"\"{blockName}\"");
             return null;
         }
         var list = (JsonArray)block["fields"]!["commandList"]!;
         if ((string?)edit["line"] is not { } line) return (list, -1);
         for (var i = 0; i < list.Count; i++)
             if (Resolve((JsonObject)list[i]!) is { } command && Text(command) == line) return (list, i);
-        error($"unknown anchor: no line \"{line}\" in block \"{blockName}\"");
+        error($"unknown anchor: no line \"{line}\" in block \"{blockName}\"", line.Length > 40 ? line[..40] : line);
         return null;
     }
 

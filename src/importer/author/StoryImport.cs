@@ -115,17 +115,13 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 var before = findings.ErrorCount;
                 var settingsPath = Path.Combine(Path.GetDirectoryName(scriptPath)!, EpisodeFile);
                 var json = WriteScene(import, settings, data, types, settingsPath, findings);
-                if (json is not null)
+                validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
+                if (!failed && findings.ErrorCount == before)
                 {
-                    validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
-                    var bad = failed || findings.ErrorCount > before;
-                    if (!bad)
-                    {
-                        files.Add(WriteGenerated(key + ".json", json));
-                        files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
-                    }
-                    else files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
+                    files.Add(WriteGenerated(key + ".json", json));
+                    files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
                 }
+                else files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
                 import.Dispose();
             }
             // The episodes' own runs come and go; the story's files are made in the validation's.
@@ -161,7 +157,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         return (Path.GetDirectoryName(stories)!, Path.GetFileName(folder));
     }
 
-    /// <summary>Imports one episode of a story as the build does, writing nothing; the caller disposes the import.</summary>
+    /// <summary>Imports one episode of a story and checks its scene as the build does, writing nothing; the caller disposes the import.</summary>
     public (EpisodeImport Import, ScriptText Text)? ImportOne(string scriptPath, string script, string? aliases, ValidationRun validation)
     {
         var findings = diagnostics;
@@ -178,7 +174,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         if (database is null || settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text) return null;
         var index = ParseIndex(Path.GetFileName(episode)) ?? 1;
         var progressIndex = Directory.EnumerateDirectories(Path.GetDirectoryName(episode)!).Count(e => ParseIndex(Path.GetFileName(e)) < index && File.Exists(Path.Combine(e, ScriptFile)));
-        return (ImportEpisode(story, index, progressIndex, database(), text, aliases, new EpisodeSettings(settingsJson), scriptPath, StoryChecks.PhraseKeys(assets, story), findings), text);
+        var settings = new EpisodeSettings(settingsJson);
+        var import = ImportEpisode(story, index, progressIndex, database(), text, aliases, settings, scriptPath, StoryChecks.PhraseKeys(assets, story), findings);
+        var json = WriteScene(import, settingsJson, data, types, settingsPath, findings);
+        validation.Check($"Stories/{story}/{settings.Scene ?? story + index}/scene", json, types, import, scriptPath, settingsPath, text, findings);
+        if (!findings.HasErrors) Phrases(text, scriptPath, findings);
+        return (import, text);
     }
 
     IEnumerable<string> Finish(string story, string record, string digest, List<string> files, Diagnostics findings, bool previous)
@@ -315,7 +316,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         return at + 1;
     }
 
-    JsonObject? WriteScene(EpisodeImport import, JsonObject settings, JsonObject story, SceneTypes types, string settingsPath, Diagnostics findings)
+    JsonObject WriteScene(EpisodeImport import, JsonObject settings, JsonObject story, SceneTypes types, string settingsPath, Diagnostics findings)
     {
         var text = SceneFile.Write(import.Written, types, Game.Screens.StageScreens.StagePath);
         var scene = JsonNode.Parse(text)!.AsObject();
@@ -332,7 +333,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 ["fields"] = new JsonObject { ["Sprite"] = new JsonObject { ["$asset"] = sprite.Key } },
             });
         var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
-            message => findings.Error(settingsPath, 0, "QA113", message));
+            (message, anchor) => findings.Error(settingsPath, anchor is null || !File.Exists(settingsPath) ? 0 : LineOf(settingsPath, anchor), "QA113", message));
         edits.AddOverrides(overrides);
         edits.AddOverrides(settings["overrides"] as JsonArray);
         edits.AddObjects(settings["objects"] as JsonArray);

@@ -34,15 +34,14 @@ public sealed class ValidationRun : IDisposable
             return;
         }
         if (roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<Flowchart>()).FirstOrDefault(f => f is not null) is not { } flowchart) return;
+        var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
+        int SettingsLine(string text) => text.Length == 0 ? 0 : Array.FindIndex(settingsText, l => l.Contains(text, StringComparison.Ordinal)) + 1;
         int LineOf(int itemId) => import.Gen.LineOfItem.TryGetValue(itemId, out var line) ? text.FileLines.ElementAtOrDefault(line) : 0;
         void Error(int itemId, string code, string message)
         {
             if (import.Gen.LineOfItem.ContainsKey(itemId)) findings.Error(scriptPath, LineOf(itemId), code, message);
-            else findings.Error(settingsPath, 0, code, message);
+            else findings.Error(settingsPath, Math.Max(1, SettingsLine(Quoted(message))), code, message);
         }
-
-        var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
-        int SettingsLine(string text) => Array.FindIndex(settingsText, l => l.Contains(text, StringComparison.Ordinal)) + 1;
 
         var blocks = flowchart.Blocks.ToList();
         foreach (var block in blocks)
@@ -71,8 +70,9 @@ public sealed class ValidationRun : IDisposable
         {
             if (!reached.Add(block)) continue;
             foreach (var next in Next(flowchart, block)) open.Push(next);
+            // Told at the last line the script gave the block, or where the block is named when the script gave it none.
             if (EndsNowhere(block))
-                Error(block.CommandList.LastOrDefault()?.ItemId ?? block.ItemId, "QA114",
+                Error(block.CommandList.LastOrDefault(c => import.Gen.LineOfItem.ContainsKey(c.ItemId))?.ItemId ?? block.ItemId, "QA114",
                     $"the story stops at the end of block \"{block.BlockName}\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json");
         }
         foreach (var block in blocks.Where(b => !reached.Contains(b)))
@@ -80,6 +80,14 @@ public sealed class ValidationRun : IDisposable
             var line = LineOf(block.ItemId);
             findings.Warning(line > 0 ? scriptPath : settingsPath, line, "QA120", $"nothing leads to block \"{block.BlockName}\"");
         }
+    }
+
+    // A hand-made command is found in episode.json by the first name in quotes its message gives, its block's.
+    static string Quoted(string message)
+    {
+        var open = message.IndexOf('"', StringComparison.Ordinal);
+        var close = open < 0 ? -1 : message.IndexOf('"', open + 1);
+        return close < 0 ? "" : message[open..(close + 1)];
     }
 
     static void CheckConditions(Block block, Action<int, string, string> error)
