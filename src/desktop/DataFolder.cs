@@ -52,10 +52,20 @@ public sealed class DataFolder : IDisposable
     }
 
     /// <summary>The identifier of this device, made once and kept in the folder.</summary>
+    /// <remarks>
+    /// The id keys the device's record, so one that is there is kept whatever its length: another id would start a
+    /// new profile and leave the old one behind. One that cannot name a record is told, and left for the player.
+    /// </remarks>
     public string DeviceId()
     {
         var file = System.IO.Path.Combine(Path, "device-id");
-        if (File.Exists(file) && File.ReadAllText(file).Trim() is { Length: >= 16 } known) return known;
+        var known = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
+        if (known.Length > 0)
+        {
+            if (DBProcessor.UserIdProblem(known) is { } problem)
+                throw new LaunchException($"{file} holds the device id \"{known}\", which {problem}; put back the id it held, or remove the file to start a new profile", DesktopApp.ProfileUnreadable);
+            return known;
+        }
         var id = Guid.NewGuid().ToString("N");
         Quorlin.Engine.SafeFile.WriteAllText(file, id);
         return id;

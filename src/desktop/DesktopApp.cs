@@ -11,7 +11,7 @@ public static class DesktopApp
 {
     const string Title = "Quorlin";
     const double FrameSeconds = 1.0 / 60, StillFrameSeconds = 1.0 / 20;
-    const int ProfileUnreadable = 8;
+    internal const int ProfileUnreadable = 8;
 
     public static int Run(LaunchOptions options)
     {
@@ -33,6 +33,7 @@ public static class DesktopApp
         var settings = LoadSettings();
         var size = ParseSize(options.Size);
         using var folder = DataFolder.Open(options.DataFolder ?? settings["data"]);
+        var deviceId = folder.DeviceId();
         Directory.CreateDirectory(folder.Logs);
         using var log = new DesktopLog(folder.Logs, options.Verbose);
         log.Write(LogLevel.Info, $"Quorlin {typeof(DesktopApp).Assembly.GetName().Version} on {folder.Path}");
@@ -42,6 +43,9 @@ public static class DesktopApp
         MainThreadQueue? queue = null;
         var opening = Task.Run(() => OpenContent(settings["content:url"], folder.Cache));
         var starting = Task.Run(() => StartServices(settings, folder.Path, log, work => queue!.Post(work)));
+        // A scene asked for by name that nothing holds would leave the game waiting for it: that is a bad flag, told
+        // before any window opens. Only a name that is not one of the game's own waits for the content to tell.
+        if (options.FirstScene is { } first && !GameBoot.HasScene(null, first)) RequireScene(first, opening, starting);
         var icon = opening.ContinueWith(t => t.IsCompletedSuccessfully ? DecodeIcon(t.GetAwaiter().GetResult(), log) : null, TaskScheduler.Default);
         SdlWindow window;
         try
@@ -56,7 +60,7 @@ public static class DesktopApp
         }
         using var windowOwner = window;
         var (content, services) = Opened(opening, starting);
-        var device = new DesktopDevice(folder.DeviceId(), log);
+        var device = new DesktopDevice(deviceId, log);
         using var servicesOwner = services;
         var host = new RunHost
         {
@@ -109,6 +113,15 @@ public static class DesktopApp
         services.Flush();
         log.Write(LogLevel.Info, "Quorlin closed");
         return 0;
+    }
+
+    static void RequireScene(string scene, Task<Content> opening, Task<GameServices> starting)
+    {
+        var (content, services) = Opened(opening, starting);
+        if (GameBoot.HasScene(content, scene)) return;
+        services.Dispose();
+        var own = string.Join(", ", Quorlin.Game.Screens.Scenes.CodeKeys);
+        throw new LaunchException($"--scene {scene} names no scene; the game's own are {own}, and an episode goes by its key, as Zeph1", 2);
     }
 
     static unsafe void TellInWindow(string message)

@@ -47,6 +47,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--size huge", "--size huge is not a window size")]
     [InlineData("--graphics vulkan", "vulkan")]
+    [InlineData("--scene Zeph9", "--scene Zeph9 names no scene")]
     public void A_bad_command_line_is_named_in_one_line(string arguments, string expected)
     {
         var (code, output) = Launch(arguments + $" --data \"{_folder}\"");
@@ -97,6 +98,22 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("Move it aside or put back a copy", output);
         Assert.Single(output.Split('\n'));
         Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Theory]
+    [InlineData("ab/cd.ef0123456789", 8, "holds \"/\"")]
+    [InlineData("short-id", 5, "no display")]
+    public void A_device_id_is_kept_as_it_is_and_one_that_cannot_name_a_record_is_told(string id, int expected, string told)
+    {
+        var file = Path.Combine(_folder, "device-id");
+        File.WriteAllText(file, id);
+
+        var (code, output) = Launch($"--data \"{_folder}\"");
+
+        Assert.Equal(expected, code);
+        Assert.Contains(told, output);
+        Assert.Single(output.Split('\n'));
+        Assert.Equal(id, File.ReadAllText(file));
     }
 
     [Fact]

@@ -22,6 +22,27 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void Preferences_that_cannot_be_written_are_logged_kept_for_the_run_and_saved_once_they_can_be()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
+        var file = Path.Combine(folder, "preferences.json");
+        // A folder in the file's place: no file can be put there, whoever the player is.
+        Directory.CreateDirectory(file);
+        var log = new MemoryLogSink();
+        var preferences = new FilePreferences(file, log);
+        preferences.SetString("sound", "off");
+        preferences.Save();
+        Assert.True(log.Contains(LogLevel.Error, "could not be saved"));
+        Assert.Equal("off", preferences.GetString("sound"));
+        Assert.Single(Directory.EnumerateFileSystemEntries(folder));
+
+        Directory.Delete(file);
+        preferences.Save();
+        Assert.Equal("off", new FilePreferences(file).GetString("sound"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void An_animator_moves_on_triggers_and_timed_states_also_while_paused()
     {
         using var t = new TestRun();

@@ -45,10 +45,12 @@ public class MemoryPreferences : IPreferences
 public sealed class FilePreferences : MemoryPreferences
 {
     readonly string _path;
+    readonly ILogSink? _log;
 
     public FilePreferences(string path, ILogSink? log = null)
     {
         _path = path;
+        _log = log;
         if (!File.Exists(path)) return;
         try
         {
@@ -68,7 +70,16 @@ public sealed class FilePreferences : MemoryPreferences
     {
         var json = new JsonObject();
         foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal)) json[key] = value?.DeepClone();
-        SafeFile.WriteAllText(_path, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            SafeFile.WriteAllText(_path, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A story command and the quit both save here: neither may stop for it. The values stay for this run and
+            // go with the next save that can be made.
+            _log?.Write(LogLevel.Error, $"Preferences could not be saved to {_path}: {e.Message}");
+        }
     }
 }
 
@@ -98,11 +109,20 @@ public static class SafeFile
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // The old file stays as it was; the half-made new one goes.
+            File.Delete(temp);
+            throw;
+        }
     }
 }

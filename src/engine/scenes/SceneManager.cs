@@ -23,14 +23,28 @@ public sealed class SceneLoad
     public LoadStatus Status { get; internal set; }
     public bool IsDone => Status != LoadStatus.Running;
     public Exception? Error { get; internal set; }
-    public event Action<SceneLoad> Completed = delegate { };
+    Action<SceneLoad> _completed = delegate { };
+
+    /// <summary>Raised once the load has ended; a handler added after that is called at once.</summary>
+    /// <remarks>A load of a key nobody knows fails inside the call that starts it, before its caller could listen.</remarks>
+    public event Action<SceneLoad> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else _completed += value;
+        }
+        remove => _completed = (_completed - value)!;
+    }
 
     internal Task? Preparing;
     internal void Complete(LoadStatus status)
     {
         Status = status;
         if (status == LoadStatus.Succeeded) Progress = 1;
-        Completed(this);
+        var completed = _completed;
+        _completed = delegate { };
+        completed(this);
     }
 
     /// <summary>Awaitable end of the load.</summary>

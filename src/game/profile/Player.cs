@@ -106,9 +106,21 @@ public sealed class Player : Component
     static void Spend(ref int field, int value, Action<int, int> changed)
     {
         var old = field;
-        field = value;
+        field = Count(old, value);
         DBProcessor.SetPlayerData();
-        if (value != old) changed(value - old, old);
+        if (field != old) changed(field - old, old);
+    }
+
+    /// <summary>The count a change of <paramref name="old"/> to <paramref name="value"/> leaves: never below zero, never wrapped.</summary>
+    /// <remarks>
+    /// Callers add with <c>+=</c>, which wraps past <see cref="int.MaxValue"/> before a setter sees the sum. From a count
+    /// that is never below zero, adding one 32-bit amount can fall further than <see cref="int.MinValue"/> below it
+    /// only by wrapping, so that sum is held at the top; any other value below zero is an overdraft, held at zero.
+    /// </remarks>
+    public static int Count(int old, int value)
+    {
+        if ((long)value - Math.Max(old, 0) < int.MinValue) return int.MaxValue;
+        return Math.Max(value, 0);
     }
 
     public int LastStory
@@ -156,8 +168,8 @@ public sealed class Player : Component
         return true;
     }
 
-    public void SetCoinsSilent(int val) => Data.coins = val;
-    public void SetEnergySilent(int val) => Data.energy = val;
+    public void SetCoinsSilent(int val) => Data.coins = Count(Data.coins, val);
+    public void SetEnergySilent(int val) => Data.energy = Count(Data.energy, val);
 
     public void UnlockScene(int val)
     {
@@ -206,7 +218,7 @@ public sealed class Player : Component
         var chests = PlayerData.rewardChests;
         var chest = chests.FirstOrDefault(c => c.Type == type);
         if (chest is null) chests.Add(chest = new FortuneWheelChest(type, value));
-        else chest.Count += value;
+        else chest.Count = Count(chest.Count, chest.Count + value);
         s_chestChange.Value(type, chest.Count);
     }
 

@@ -66,6 +66,24 @@ public sealed class PlayerData
         return node.ToJsonString();
     }
 
+    /// <summary>Puts every count the record holds below zero back to zero, so that none is shown or spent.</summary>
+    public void MendCounts()
+    {
+        coins = AtLeastZero(coins, "crystals");
+        energy = AtLeastZero(energy, "hearts");
+        foreach (var chest in rewardChests ?? [])
+            if (chest is not null) chest.Count = AtLeastZero(chest.Count, $"chests of {chest.Type}");
+        foreach (var story in purchasedItems ?? [])
+            if (story is not null) story.storyProgress = AtLeastZero(story.storyProgress, $"episodes finished of story {story.story?.storyID}");
+    }
+
+    static int AtLeastZero(int count, string what)
+    {
+        if (count >= 0) return count;
+        Log.Warning($"The record holds {count} {what}; taken as 0");
+        return 0;
+    }
+
     public override string ToString() => "Coins: " + coins + " energy : " + energy + achievData;
 }
 

@@ -5,16 +5,24 @@ namespace Quorlin.Game.Screens;
 /// <summary>Every scene the game can open, by the key it is loaded with, and the templates stories make by path.</summary>
 public static class Scenes
 {
+    // In build order: the web screens' loader moves on to build index 1, and back to 0 after an error.
+    static readonly IReadOnlyList<(string Key, Action<Scene> Build)> Code =
+    [
+        ("loader", LoaderScreen.Build),
+        ("webHome", WebApiScreens.Home),
+        ("webLoader", WebApiScreens.Loader),
+        ("LoaingScreen", LoadingScreenScene.Build),
+        ("menuNew", MenuScreen.Build),
+        ("menu", OlderMenuScreen.Build),
+        ("fit", ShowcaseScreen.Build),
+    ];
+
+    /// <summary>The keys of the scenes made in code; the others are files in the content.</summary>
+    public static IEnumerable<string> CodeKeys => Code.Select(c => c.Key);
+
     public static void Register(SceneSet scenes)
     {
-        scenes.Register("loader", new CodeScene(LoaderScreen.Build));
-        // The web screens' loader moves on to build index 1, and back to 0 after an error.
-        scenes.Register("webHome", new CodeScene(WebApiScreens.Home));
-        scenes.Register("webLoader", new CodeScene(WebApiScreens.Loader));
-        scenes.Register("LoaingScreen", new CodeScene(LoadingScreenScene.Build));
-        scenes.Register("menuNew", new CodeScene(MenuScreen.Build));
-        scenes.Register("menu", new CodeScene(OlderMenuScreen.Build));
-        scenes.Register("fit", new CodeScene(ShowcaseScreen.Build));
+        foreach (var (key, build) in Code) scenes.Register(key, new CodeScene(build));
         SayDialogScreens.Register();
         StageScreens.Register();
     }

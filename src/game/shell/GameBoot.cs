@@ -32,6 +32,10 @@ public static class GameBoot
         return scene;
     }
 
+    /// <summary>Whether a scene can be opened by this key: one made in code, or a scene file the content holds.</summary>
+    public static bool HasScene(Content? content, string key) =>
+        Scenes.CodeKeys.Contains(key) || (content is not null && SceneContent.KeyOf(content, key) is not null);
+
     /// <summary>The folders every screen needs before the first one opens; stories come later, as they are played.</summary>
     public static readonly IReadOnlyList<string> CoreContent = ["Fonts", "Phrases", "UI", "Audio", "Covers"];
 

@@ -74,7 +74,7 @@ public sealed class PlayerUI : Component, IShopTabs
         {
             // The target is read each frame, so a change during the count moves it.
             var t = Math.Clamp(elapsed / CountUp, 0, 1);
-            var shown = (int)Math.Floor(PreviousCoinsAmount + (Current.Coins - PreviousCoinsAmount) * t);
+            var shown = (int)Math.Floor(PreviousCoinsAmount + (double)(Current.Coins - PreviousCoinsAmount) * t);
             if (CurrentCoinsText is not null) CurrentCoinsText.Text = Number(shown);
             elapsed += Time.DeltaTime;
             yield return Wait.EndOfFrame;

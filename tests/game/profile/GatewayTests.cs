@@ -107,6 +107,31 @@ public sealed class GatewayTests
     }
 
     [Fact]
+    public void An_account_whose_id_cannot_name_a_record_says_so_and_the_device_plays_on_its_own_record()
+    {
+        using var game = new GameDriver { AccountPicker = (accounts, _) => Task.FromResult(AccountChoice.Choose(accounts[0])) };
+        // Written by hand or by another sign-in: an account whose user id holds a dot, signed in.
+        var accounts = Path.Combine(game.DataFolder, LocalAccounts.FileName);
+        File.WriteAllText(accounts, """{"version":1,"accounts":[{"id":"a1","name":"Ada","userId":"ada.lovelace"}],"currentUserId":"ada.lovelace"}""");
+        game.StoreRecord(Play.Returning);
+        game.Start();
+        Assert.True(game.Until(() => game.Look().Shows("cannot keep a profile"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.True(game.Look().Shows("holds \".\""));
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.Equal(game.DeviceId, DBProcessor.userID);
+
+        // Choosing it in the account window says the same and leaves the record where it was.
+        Player.Instance.Coins = 70;
+        SignIn(game);
+        Assert.True(game.Look().Shows("cannot keep a profile"), game.Look().ToString());
+        Assert.Equal(game.DeviceId, DBProcessor.userID);
+        game.Quit();
+        Assert.Equal("70", game.Stored("coins"));
+        Assert.DoesNotContain("currentUserId", File.ReadAllText(accounts));
+    }
+
+    [Fact]
     public void A_story_save_without_its_record_is_skipped_with_a_warning()
     {
         using var game = ToMenu(new GameDriver());

@@ -63,6 +63,20 @@ public sealed class HostedProfileTests : IAsyncLifetime
         Assert.True(game.Log.Contains(LogLevel.Error, "was answered 401"));
     }
 
+    [Fact]
+    public void A_save_the_server_refuses_is_told_once_as_a_file_that_cannot_be_written_is()
+    {
+        using var game = Device();
+        game.StoreRecord(Play.Returning);
+        ToMenu(game);
+        _server.FailWrites(401, 401, 401);
+        Player.Instance.Coins = 3;
+        Assert.True(Eventually(game, () => game.Look().Shows("cannot be saved")), game.Look().ToString());
+        Player.Instance.Coins = 4;
+        game.Frames(5);
+        Assert.Single(Brisato.UI.Modal.ModalManager.openModals);
+    }
+
     // The network keeps its own time, not the stepped clock's: frames go on until it has answered.
     static bool Eventually(GameDriver game, Func<bool> condition)
     {

@@ -8,8 +8,11 @@ namespace Quorlin.Game.Tests.Profile;
 
 public sealed class SaveFailureTests
 {
-    [Fact]
-    public void A_full_disk_is_told_once_and_the_progress_lands_when_there_is_room_again()
+    [Theory]
+    [InlineData("database or disk is full", 13, "The device is full")]
+    [InlineData("attempt to write a readonly database", 8, "cannot be saved")]
+    [InlineData("unable to open database file", 14, "cannot be saved")]
+    public void A_profile_that_cannot_be_written_is_told_once_and_the_progress_lands_when_it_can_be_again(string problem, int code, string told)
     {
         using var game = Play.Start();
         Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
@@ -17,7 +20,7 @@ public sealed class SaveFailureTests
         var full = true;
         db.StatementRan = command =>
         {
-            if (full && command.CommandText.StartsWith("INSERT", StringComparison.Ordinal)) throw new SqliteException("database or disk is full", 13);
+            if (full && command.CommandText.StartsWith("INSERT", StringComparison.Ordinal)) throw new SqliteException(problem, code);
         };
 
         Player.Instance.Coins = 5;
@@ -26,7 +29,7 @@ public sealed class SaveFailureTests
         game.Frames(3);
 
         Assert.Single(ModalManager.openModals);
-        Assert.True(game.Look().Shows("The device is full"));
+        Assert.True(game.Look().Shows(told), game.Look().ToString());
         Assert.True(game.Log.Contains(LogLevel.Error, "not being saved"));
 
         full = false;

@@ -35,6 +35,7 @@ public sealed class CoverTests
     [Theory]
     [InlineData(2, 3, "Episode 3: Episode", "Courage", "Play")]
     [InlineData(3, 3, "Episode 4: Play", "Trust", "New episodes are on their way")]
+    [InlineData(int.MaxValue, 3, "Episode 2147483648: ", "", "New episodes are on their way")]
     public void The_preview_names_the_next_episode_and_plays_it_only_once_released(int played, int released, string episode, string description, string button)
     {
         var (game, carousel) = Menu(Story(0, released));
@@ -70,6 +71,18 @@ public sealed class CoverTests
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
         game.Frames(3);
         Assert.Equal(("Tale01", "Tale0", 0), (CoverSave.Scene, CoverSave.Cover, CoverSave.Coint));
+    }
+
+    [Fact]
+    public void A_cover_ahead_of_the_content_says_so_and_leads_back_to_the_menu_with_the_heart_kept()
+    {
+        var (game, _) = Menu(Story(0, 3));
+        using var _ = game;
+        game.TapAt(game.Look().Control("Play")!.Rect.Center);
+        Assert.True(game.Until(() => game.Look().Shows("could not be loaded right now"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        game.TapAt(game.Look().Control("OK")!.Rect.Center);
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && game.Look().Control("Play") is { Reachable: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        Assert.Equal(2, Player.Instance.Energy);
     }
 
     [Fact]

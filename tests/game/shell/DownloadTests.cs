@@ -114,6 +114,23 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_opened_without_the_loading_screen_is_downloaded_first_and_a_broken_one_says_so()
+    {
+        using var game = Menu();
+        _breakBundles = true;
+        SceneObject.FindFirst<LoadingScene>()!.LoadScene("Faraway");
+        for (var frame = 0; frame < 1_000_000 && ModalManager.openModals.Count == 0; frame++) game.Frame();
+        Assert.True(game.Until(() => game.Look().Shows("could not be loaded right now"), TimeSpan.FromSeconds(30)), game.Look().ToString());
+        StepFile.Play(game, new Step("test", 1, "tap", "OK"), null);
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && game.Look().Control("Play") is { Reachable: true }, TimeSpan.FromSeconds(30)), game.Look().ToString());
+
+        _breakBundles = false;
+        SceneObject.FindFirst<LoadingScene>()!.LoadScene("Faraway");
+        for (var frame = 0; frame < 1_000_000 && SceneManager.ActiveScene?.Name != "Faraway" && ModalManager.openModals.Count == 0; frame++) game.Frame();
+        Assert.True(game.Until(() => game.Look().Shows("Far across the water"), TimeSpan.FromSeconds(5)), game.Look().ToString());
+    }
+
+    [Fact]
     public void Clearing_the_downloads_while_one_arrives_says_they_were_not_removed()
     {
         using var game = Menu();

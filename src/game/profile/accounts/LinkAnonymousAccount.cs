@@ -62,6 +62,15 @@ public sealed class LinkAnonymousAccount : Component
         {
             var code = await games.RequestServerAuthCodeAsync();
             var user = await auth.SignInWithServerAuthCodeAsync(code);
+            if (DBProcessor.UserIdProblem(user.UserId) is { } problem)
+            {
+                // An account that cannot key a record is not signed in to: the player goes on with the record and id they had.
+                games.SignOut();
+                auth.SignOut();
+                Modal("AccountIdInvalid", $"\"{user.UserId}\" {problem}.");
+                Close();
+                return;
+            }
             Log.Info($"User signed in successfully: {user.DisplayName} ({user.UserId})");
             DBProcessor.SetUserID(user.UserId);
             DBProcessor.GetGameServicesPlayer();

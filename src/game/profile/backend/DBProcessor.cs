@@ -29,7 +29,7 @@ public static partial class DBProcessor
         // While the record of a newly set user is being read, saves wait: they would write the old record over it.
         public bool readPending;
         public bool saveHeld;
-        public bool diskFullTold;
+        public bool unsavedTold;
         public (string Id, PlayerData? Record)? former;
 
         public State() => Log.Info("Static constructor");
@@ -67,16 +67,30 @@ public static partial class DBProcessor
 
     static string UserPath(string id) => "users/" + id;
 
+    const int MaxUserIdLength = 128;
+    // Each would change the path a record is kept at, or is refused in a key by hosted databases.
+    const string KeyForbidden = "/.#$[]";
+
     /// <summary>Whether an id can name a record: a non-empty key with none of the characters that would change its path.</summary>
-    public static bool IsValidUserId(string? id) =>
-        !string.IsNullOrWhiteSpace(id) && id.Length <= 128 && id.All(c => !char.IsControl(c) && c is not ('/' or '.' or '#' or '$' or '[' or ']'));
+    public static bool IsValidUserId(string? id) => UserIdProblem(id) is null;
+
+    /// <summary>Why an id cannot name a record, as the end of a sentence about it ("holds \"/\""), or null when it can.</summary>
+    public static string? UserIdProblem(string? id)
+    {
+        if (string.IsNullOrWhiteSpace(id)) return "is empty";
+        if (id.Length > MaxUserIdLength) return $"is longer than {MaxUserIdLength} characters";
+        var forbidden = id.AsSpan().IndexOfAny(KeyForbidden);
+        if (forbidden >= 0) return $"holds \"{id[forbidden]}\", which a record's key may not";
+        if (id.Any(char.IsControl)) return "holds a control character";
+        return null;
+    }
 
     public static void SetUserID(string id)
     {
-        if (!IsValidUserId(id))
+        if (UserIdProblem(id) is { } problem)
         {
-            Log.Error($"Refusing the user id \"{id}\": it is not a valid record key");
-            throw new ArgumentException($"\"{id}\" is not a valid user id.", nameof(id));
+            Log.Error($"Refusing the user id \"{id}\": it {problem}");
+            throw new ArgumentException($"The user id \"{id}\" cannot name a profile: it {problem}.", nameof(id));
         }
         if (S.userID != id && S.pd is not null) S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
         S.userID = id;
@@ -141,6 +155,7 @@ public static partial class DBProcessor
             ReadFailed(createWhenMissing, "ProfileDamaged", e.Message);
             return;
         }
+        record.MendCounts();
         S.pd = record;
         S.readPending = false;
         S.saveHeld = false;
@@ -262,21 +277,32 @@ public static partial class DBProcessor
         {
             if (t.IsCompletedSuccessfully)
             {
-                mainThread.Post(() => S.diskFullTold = false);
+                mainThread.Post(() => S.unsavedTold = false);
                 return;
             }
-            Log.Info($"task faulted {t.Exception?.GetBaseException().Message}");
-            if (t.Exception?.GetBaseException() is DatabaseException { DiskFull: true }) mainThread.Post(TellDiskFull);
+            var error = t.Exception?.GetBaseException();
+            Log.Info($"task faulted {error?.Message}");
+            if (error is DatabaseException unsaved) mainThread.Post(() => TellUnsaved(unsaved));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    // Told once until a save lands again: every line would otherwise bring the window back.
-    static void TellDiskFull()
+    /// <summary>Tells the player that progress is not being kept, whichever database refused it and why.</summary>
+    /// <remarks>
+    /// Told once until a save lands again: every line would otherwise bring the window back. The database keeps what
+    /// it could not save and sends it with the next frame's writes; "OK" makes such a frame at once.
+    /// </remarks>
+    static void TellUnsaved(DatabaseException error)
     {
-        if (S.diskFullTold) return;
-        S.diskFullTold = true;
-        Log.Error("The device is full; the profile is not being saved");
-        ModalManager.Show("DiskFull", [new("OK")], back: true);
+        if (S.unsavedTold) return;
+        S.unsavedTold = true;
+        if (error.DiskFull)
+        {
+            Log.Error("The device is full; the profile is not being saved");
+            ModalManager.Show("DiskFull", [new("OK", SetPlayerData)], back: true);
+            return;
+        }
+        Log.Error($"The profile is not being saved: {error.Message}");
+        ModalManager.Show("ProfileNotSaved", [new("OK", SetPlayerData)], back: true, error: error.Message);
     }
 
     static void AttachDateListeners(IEnumerable<string> nodes)

@@ -3,6 +3,7 @@ using Harnwick.Utilities;
 using Quorlin.Engine;
 using Quorlin.Services.Ads;
 using Quorlin.Services.Auth;
+using Quorlin.Services.Games;
 using Quorlin.Services.Push;
 using Quorlin.Services.StoreUpdate;
 
@@ -193,7 +194,8 @@ public sealed class FirebaseAuth : Component
     {
         try
         {
-            var user = Run.Current.Host.Services.Find<IAuthentication>()?.CurrentUser;
+            var auth = Run.Current.Host.Services.Find<IAuthentication>();
+            var user = auth?.CurrentUser;
             string id;
             if (user is not null)
             {
@@ -201,6 +203,15 @@ public sealed class FirebaseAuth : Component
                 Log.Info("USER AUTH CURRENT USER NOT NULL");
                 Status("Successful");
                 id = user.IsAnonymous ? Device.UniqueIdentifier : user.UserId;
+                if (!user.IsAnonymous && DBProcessor.UserIdProblem(id) is { } problem)
+                {
+                    // No record can be kept under such an id, so none is left behind: the device's own record is played.
+                    Log.Error($"The account id \"{id}\" {problem}; signed out, playing on this device's record");
+                    Run.Current.Host.Services.Find<IGamesSignIn>()?.SignOut();
+                    auth!.SignOut();
+                    ModalManager.Show("AccountIdInvalid", [new("OK")], back: true, error: $"\"{id}\" {problem}.");
+                    id = Device.UniqueIdentifier;
+                }
             }
             else
             {

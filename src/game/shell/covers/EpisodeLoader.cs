@@ -12,8 +12,9 @@ public sealed class EpisodeLoader : Component
     public void Load(Cover cover)
     {
         var record = Player.GetPurchasedItems(cover.storyID);
+        // Compared before adding, so that no stored count, however large, wraps into a number that looks released.
+        if (record.storyProgress >= cover.releasedEpisodeCount) return;
         var next = record.storyProgress + 1;
-        if (next > cover.releasedEpisodeCount) return;
 
         int hearts;
         if (string.IsNullOrEmpty(record.story.savedBlock))

@@ -76,7 +76,7 @@ public sealed class StoryPreview : Component
         var played = Player.GetPurchasedItems(cover.storyID).storyProgress;
         if (episodeName is not null)
             episodeName.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}: {2}",
-                Localization.GetOrKey("Episode"), played + 1, Localization.Get(Cover.At(cover.episodeNames, played)) ?? "");
+                Localization.GetOrKey("Episode"), played + 1L, Localization.Get(Cover.At(cover.episodeNames, played)) ?? "");
         if (storyName is not null) storyName.Text = Localization.Get(cover.storyName) ?? "";
         if (description is not null) description.Text = Localization.Get(Cover.At(cover.storyDescription, played)) ?? "";
         var playable = ButtonPlay(cover, played);

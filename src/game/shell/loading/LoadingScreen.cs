@@ -225,12 +225,46 @@ public sealed class LoadingScene : Component
         else ModalManager.Show("Internet", [new("Retry", Test)], back: true);
     }));
 
-    /// <summary>Opens a scene at once, without the loading scene.</summary>
+    /// <summary>Opens a scene without the loading scene: under the overlay, its bundles are downloaded first.</summary>
     public void LoadScene(string newscene)
     {
         loader?.SetActive(true);
-        SceneManager.LoadSceneAsync(newscene);
+        StartRoutine(Open(newscene));
     }
+
+    static IEnumerator<object?> Open(string scene)
+    {
+        var content = Run.Current.Host.Content;
+        if (content is not null && Quorlin.Game.Shell.SceneContent.KeyOf(content, scene) is { } key)
+        {
+            var size = content.GetDownloadSizeAsync(key);
+            yield return Wait.For(size);
+            if (!size.IsCompletedSuccessfully)
+            {
+                Log.Error($"Download size of {scene} failed", size.Exception?.GetBaseException());
+                Failed();
+                yield break;
+            }
+            if (size.GetAwaiter().GetResult() > 0)
+            {
+                var download = content.DownloadDependenciesAsync(key);
+                yield return Wait.For(download.Task);
+                if (download.Status != LoadStatus.Succeeded)
+                {
+                    Log.Error($"Download of {scene} failed: {download.Error?.Message}");
+                    Failed();
+                    yield break;
+                }
+            }
+        }
+        SceneManager.LoadSceneAsync(scene).Completed += load =>
+        {
+            if (load.Status != LoadStatus.Succeeded) Failed();
+        };
+    }
+
+    // The scene asked for is lost; the menu is the one place every player can go on from.
+    static void Failed() => ModalManager.Show("PreventiveWork", [new("OK", () => SceneManager.LoadSceneAsync("menuNew"))], back: true);
 
     protected override void OnDisable() => loader?.SetActive(false);
 }

@@ -38,7 +38,7 @@ public sealed class SeriesEnd : Command
         record.SetVariables(data.variables);
 
         // The reward is saved on its own, so a player who closes the game on the end screen keeps it.
-        Player.PlayerData.coins += Reward;
+        Player.Instance.SetCoinsSilent(Player.Instance.Coins + Reward);
         DBProcessor.SetPlayerData();
 
         screen?.ShowVariables(variableInfos);
