@@ -246,7 +246,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
             findings.Error(storyPath, 0, "QA112", "story.json needs a \"database\": the story's items, stats and music");
             return null;
         }
-        foreach (var key in AssetKeys(fields).Where(k => !Exists(k)).Distinct())
+        var missing = AssetKeys(fields).Where(k => !Exists(k)).Distinct().ToList();
+        foreach (var key in missing)
             findings.Error(storyPath, LineOf(storyPath, key), "QA108", $"missing picture or sound \"{key}\"");
         StoryDB shared;
         try
@@ -256,7 +257,9 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         }
         catch (SceneFileException e)
         {
-            foreach (var error in e.Errors) findings.Error(storyPath, 0, "QA112", error.Message);
+            // A missing picture is told above, at its line, once.
+            foreach (var error in e.Errors.Where(error => !missing.Any(k => error.Message.Contains($"\"{k}\"", StringComparison.Ordinal))))
+                findings.Error(storyPath, Math.Max(1, FirstQuoted(storyPath, error.Message)), "QA112", error.Message);
             return null;
         }
         return () =>
@@ -309,6 +312,22 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         }
     }
 
+    // An edit's anchor is named where its "block" is, or else wherever the file first names it.
+    static int AnchorLine(string path, string anchor)
+    {
+        var lines = File.ReadAllLines(path);
+        var at = Array.FindIndex(lines, l => l.Contains(anchor, StringComparison.Ordinal) && l.Contains("\"block\"", StringComparison.Ordinal));
+        return at >= 0 ? at + 1 : LineOf(path, anchor);
+    }
+
+    // The line of the first name in quotes of a message that the file holds.
+    static int FirstQuoted(string path, string message)
+    {
+        foreach (var part in message.Split('"').Where((_, i) => i % 2 == 1 ))
+            if (part.Length > 0 && LineOf(path, part) is > 0 and var line) return line;
+        return 0;
+    }
+
     static int LineOf(string path, string text)
     {
         var lines = File.ReadAllLines(path);
@@ -333,7 +352,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 ["fields"] = new JsonObject { ["Sprite"] = new JsonObject { ["$asset"] = sprite.Key } },
             });
         var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
-            (message, anchor) => findings.Error(settingsPath, anchor is null || !File.Exists(settingsPath) ? 0 : LineOf(settingsPath, anchor), "QA113", message));
+            (message, anchor) => findings.Error(settingsPath, anchor is null || !File.Exists(settingsPath) ? 0 : AnchorLine(settingsPath, anchor), "QA113", message));
         edits.AddOverrides(overrides);
         edits.AddOverrides(settings["overrides"] as JsonArray);
         edits.AddObjects(settings["objects"] as JsonArray);

@@ -23,6 +23,8 @@ public sealed class ValidationRun : IDisposable
     public void Check(string key, JsonObject json, SceneTypes types, EpisodeImport import, string scriptPath, string settingsPath, ScriptText text, Diagnostics findings)
     {
         _run.Enter();
+        var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
+        int SettingsLine(string text) => text.Length == 0 ? 0 : Array.FindIndex(settingsText, l => l.Contains(text, StringComparison.Ordinal)) + 1;
         IReadOnlyList<SceneObject> roots;
         try
         {
@@ -30,12 +32,10 @@ public sealed class ValidationRun : IDisposable
         }
         catch (SceneFileException e)
         {
-            foreach (var error in e.Errors) findings.Error(settingsPath, 0, "QA113", error.Message);
+            foreach (var error in e.Errors) findings.Error(settingsPath, Math.Max(1, SettingsLine(Quoted(error.Message))), "QA113", error.Message);
             return;
         }
         if (roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<Flowchart>()).FirstOrDefault(f => f is not null) is not { } flowchart) return;
-        var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
-        int SettingsLine(string text) => text.Length == 0 ? 0 : Array.FindIndex(settingsText, l => l.Contains(text, StringComparison.Ordinal)) + 1;
         int LineOf(int itemId) => import.Gen.LineOfItem.TryGetValue(itemId, out var line) ? text.FileLines.ElementAtOrDefault(line) : 0;
         void Error(int itemId, string code, string message)
         {
@@ -62,6 +62,9 @@ public sealed class ValidationRun : IDisposable
                     findings.Error(settingsPath, SettingsLine($"\"{name}\""), "QA132", $"the timed menu of block \"{block.BlockName}\" runs out into \"{name}\", and the episode has no block of that name");
             }
 
+        foreach (var start in blocks.SelectMany(b => b.CommandList).OfType<StartOrLoad>().Where(s => flowchart.FindBlock(s.StartBlock) is null))
+            findings.Error(start.StartBlock.Length > 0 ? settingsPath : scriptPath, start.StartBlock.Length > 0 ? Math.Max(1, SettingsLine($"\"{start.StartBlock}\"")) : 1, "QA114",
+                start.StartBlock.Length > 0 ? $"the episode starts in block \"{start.StartBlock}\", and it has none of that name" : "the episode has no line with a \"fork\" to start in");
         var entry = flowchart.Object.GetComponents<GameStarted>().Select(g => g.parentBlock).FirstOrDefault(b => b is not null);
         if (entry is null) return;
         var reached = new HashSet<Block>();

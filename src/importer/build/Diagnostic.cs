@@ -34,6 +34,7 @@ public sealed class Diagnostics
 
     public bool HasErrorsIn(string path) => _all.Any(d => d.Severity == Severity.Error && d.Path == path);
 
+    /// <summary>Every finding once, in file and line order: the same words at the same line say nothing more the second time.</summary>
     public IReadOnlyList<Diagnostic> Sorted() =>
-        [.. _all.OrderBy(d => d.Path, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Code, StringComparer.Ordinal).ThenBy(d => d.Message, StringComparer.Ordinal)];
+        [.. _all.Distinct().OrderBy(d => d.Path, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Code, StringComparer.Ordinal).ThenBy(d => d.Message, StringComparer.Ordinal)];
 }
