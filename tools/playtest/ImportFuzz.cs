@@ -72,7 +72,8 @@ public static class ImportFuzz
                 // The finding of this tool: whatever the import throws is reported with where it came from.
                 crash = e.ToString();
             }
-        }, 16 * 1024 * 1024) { IsBackground = true };
+        }, 16 * 1024 * 1024)
+        { IsBackground = true };
         worker.Start();
         if (!worker.Join(Patience)) return new Outcome(null, true, 0, []);
         var errors = findings.Sorted().Where(d => d.Severity == Severity.Error).ToList();

@@ -10,10 +10,18 @@ public sealed class ScriptText
     // The keys a line may have, and whether each holds a text or a whole number.
     static readonly Dictionary<string, JsonValueKind> Keys = new(StringComparer.Ordinal)
     {
-        ["fork"] = JsonValueKind.String, ["background"] = JsonValueKind.String, ["music"] = JsonValueKind.String,
-        ["sound"] = JsonValueKind.String, ["npc"] = JsonValueKind.String, ["emotion"] = JsonValueKind.String,
-        ["whats_up"] = JsonValueKind.String, ["text"] = JsonValueKind.String, ["text_ru"] = JsonValueKind.String,
-        ["choice"] = JsonValueKind.String, ["choice_ru"] = JsonValueKind.String, ["affinity"] = JsonValueKind.String,
+        ["fork"] = JsonValueKind.String,
+        ["background"] = JsonValueKind.String,
+        ["music"] = JsonValueKind.String,
+        ["sound"] = JsonValueKind.String,
+        ["npc"] = JsonValueKind.String,
+        ["emotion"] = JsonValueKind.String,
+        ["whats_up"] = JsonValueKind.String,
+        ["text"] = JsonValueKind.String,
+        ["text_ru"] = JsonValueKind.String,
+        ["choice"] = JsonValueKind.String,
+        ["choice_ru"] = JsonValueKind.String,
+        ["affinity"] = JsonValueKind.String,
         ["cost"] = JsonValueKind.Number,
     };
 

@@ -323,7 +323,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     // The line of the first name in quotes of a message that the file holds.
     static int FirstQuoted(string path, string message)
     {
-        foreach (var part in message.Split('"').Where((_, i) => i % 2 == 1 ))
+        foreach (var part in message.Split('"').Where((_, i) => i % 2 == 1))
             if (part.Length > 0 && LineOf(path, part) is > 0 and var line) return line;
         return 0;
     }
