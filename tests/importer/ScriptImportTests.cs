@@ -60,6 +60,18 @@ public sealed class ScriptImportTests
             + "block B\n  Call A_continuation_0 : Stop\nblock A_continuation_0\n  Menu Error: No target block selected\n"
         },
         {
+            "a question asked in the block of the lines before it, whose branches join where that fork goes on",
+            Script(
+                """{"fork":"S","npc":"Mara","text":"Well?"}""",
+                """{"fork":"S","npc":"Mara","choice":"Which?","whats_up":"[choice=menu]"}""",
+                """{"fork":"X","choice":"Yes"}""",
+                """{"fork":"X","npc":"Mara","text":"Good."}""",
+                """{"fork":"S","npc":"Mara","text":"Then go."}"""),
+            "block S\n  Say Mara: Well?\n  Say Mara: Which?\n  Menu Yes : X\n"
+            + "block X\n  Say Mara: Good.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n"
+            + "block S_continuation_0\n  Say Mara: Then go.\n"
+        },
+        {
             "a question whose options are written with [menu], each on a line of its own, and branches that join",
             Script(
                 """{"fork":"S","npc":"Mara","text":"Well?"}""",
