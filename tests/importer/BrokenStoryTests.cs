@@ -102,6 +102,8 @@ public sealed class BrokenStoryTests
                 "script.json(3): warning QA129: the option \"Hair0\" on line 4 costs 3 here and 10 in story.json; the player pays 3. Write \"cost\": 10 to ask the story's price",
                 "script.json(6): warning QA130: no Russian for \"Home.\"; add \"text_ru\"",
             ] },
+        { "the story's data file broken", "Stories/T/story.json", Story.Replace("\"price\": 10 }", "\"price\": 10 ", StringComparison.Ordinal),
+            ["story.json(4): error QA006: the file is not valid JSON: \"]\" ends a list where an object is still open; close the object with } first"] },
         { "a cover that releases an episode more than the story has", "Stories/T/story.json", Story.Replace("\"releasedEpisodeCount\": 1", "\"releasedEpisodeCount\": 2", StringComparison.Ordinal),
             ["story.json(2): error QA133: the cover releases 2 episodes and the story has 1; a player would press Play on an episode that is not there"] },
         { "a story with its database and wardrobe and no episode left", Episode + "script.json", null,

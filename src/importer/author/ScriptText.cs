@@ -170,6 +170,8 @@ public static class JsonTrouble
         if (c is (byte)']' or (byte)'}' && before >= 0 && bytes[before] == ',')
             return (lineBefore, "a comma after the last element; remove it");
         if (c < ' ') return (line, "a text breaks over a line; keep it on one, or write \\n");
+        if (c == ']') return (line, "\"]\" ends a list where an object is still open; close the object with } first");
+        if (c == '}') return (line, "\"}\" ends an object where a list is still open; close the list with ] first");
         var afterValue = before >= 0 && bytes[before] is (byte)'"' or (byte)'}' or (byte)']' or (>= (byte)'0' and <= (byte)'9') or (byte)'e' or (byte)'l';
         if (afterValue && c is (byte)'"' or (byte)'{' or (byte)'[' or (>= (byte)'0' and <= (byte)'9'))
             return (lineBefore, "a comma is missing after this value");
