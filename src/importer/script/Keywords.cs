@@ -190,12 +190,19 @@ public sealed class ChoiceAggregator : BaseCommand
             var option = nodes[m];
             if (string.IsNullOrEmpty(option.choice)) continue;
             Log.Info($"Found {kind} at {m} : {option.choice}");
-            // Options are taken by position alone, so a question close after this one gives this one its options too.
+            // Options are taken by position alone, so a question close after this one gives this one its options too;
+            // such an option is told once, and not offered.
             if (option.whats_up.Contains("[choice", StringComparison.Ordinal))
+            {
                 gen.Problem("QA122", $"the question \"{option.choice}\" on {gen.LineName(m)} is taken as an option of this one, {Scan} lines reach that far; "
                     + "put its question in the text of the line before it and leave its \"choice\" empty, or keep more lines between");
-            else if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
+                continue;
+            }
+            if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
+            {
                 gen.Problem("QA122", $"the option \"{option.choice}\" on {gen.LineName(m)} follows another question, but this one takes it too, {Scan} lines reach that far; keep more lines between the questions");
+                continue;
+            }
             switch (kind)
             {
                 case "cloth" or "hair" or "acessory":
@@ -381,7 +388,8 @@ public sealed class IfCommand : BaseCommand
         IfOperatorType? type = op switch { "hiddenstat" => IfOperatorType.Hiddenstat, "check" => IfOperatorType.CheckChoice, _ => null };
         if (type is null)
         {
-            gen.Problem("QA102", $"unknown condition \"{op}\"; \"[if]\" takes hiddenstat or check");
+            gen.Problem("QA102", $"unknown condition \"{op}\"; \"[if]\" takes hiddenstat (for a hidden stat or a stat) or check");
+            Conditions.Placeholder(gen, block);
             return;
         }
         GetOperator(type.Value)?.Process(gen, block, args);
@@ -393,6 +401,7 @@ public sealed class IfCommand : BaseCommand
         {
             DrunkLogger.Log($"No Args at {gen.episodeIndex} {block}");
             gen.Problem("QA102", "\"[if]\" needs a condition, as in \"[if=hiddenstat;courage;>3]\"");
+            Conditions.Placeholder(gen, block);
             return null;
         }
         IfOperator(gen, block, args[0], args[1..]);
