@@ -50,7 +50,7 @@ public static partial class StoryChecks
     /// <summary>The menu offers as many episodes as the cover releases, so each must be there.</summary>
     public static void CheckRelease(JsonObject data, int episodes, string storyPath, Diagnostics findings)
     {
-        if (data["cover"]?["releasedEpisodeCount"] is not JsonValue value || !value.TryGetValue<int>(out var released) || released <= episodes) return;
+        if ((data["cover"] as JsonObject)?["releasedEpisodeCount"] is not JsonValue value || !value.TryGetValue<int>(out var released) || released <= episodes) return;
         var line = Array.FindIndex(File.ReadAllLines(storyPath), l => l.Contains("\"releasedEpisodeCount\"", StringComparison.Ordinal)) + 1;
         findings.Error(storyPath, line, "QA133", $"the cover releases {released} episodes and the story has {episodes}; a player would press Play on an episode that is not there");
     }

@@ -69,7 +69,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var findings = new Diagnostics();
         var files = new List<string>();
         var storyPath = Path.Combine(folder, StoryFile);
-        if (ReadJson(storyPath, findings) is not JsonObject data)
+        if (ReadObject(storyPath, findings) is not { } data)
             return Finish(story, record, digest, files, findings, previous: true);
 
         var aliasPath = Path.Combine(folder, AliasFile);
@@ -96,11 +96,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 var script = File.ReadAllText(scriptPath);
                 var errorsBefore = findings.ErrorCount;
                 var settingsPath = Path.Combine(episode, EpisodeFile);
-                var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
+                var settingsJson = File.Exists(settingsPath) ? ReadObject(settingsPath, findings) : new JsonObject();
+                if (settingsJson is not null) SettingsCheck.Check(settingsJson, settingsPath, findings);
                 if (settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text || database is null)
                 {
                     // An episode that cannot be imported keeps what it last built, so the game still plays it.
-                    var scene = (string?)settingsJson?["scene"] ?? story + index;
+                    var scene = Text(settingsJson?["scene"]) ?? story + index;
                     files.AddRange(Previous($"Stories/{story}/{scene}/scene.json", $"Stories/{story}/Phrases/{scene}.csv"));
                     progressIndex++;
                     continue;
@@ -165,12 +166,13 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var folder = Path.GetDirectoryName(Path.GetDirectoryName(episode))!;
         var story = Path.GetFileName(folder);
         var storyPath = Path.Combine(folder, StoryFile);
-        if (ReadJson(storyPath, findings) is not JsonObject data) return null;
+        if (ReadObject(storyPath, findings) is not { } data) return null;
         aliases ??= File.Exists(Path.Combine(folder, AliasFile)) ? File.ReadAllText(Path.Combine(folder, AliasFile)) : "";
         var types = SceneContent.ReferenceTypes(key => Exists(key));
         var database = ReadDatabase(data, types, validation, storyPath, findings);
         var settingsPath = Path.Combine(episode, EpisodeFile);
-        var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
+        var settingsJson = File.Exists(settingsPath) ? ReadObject(settingsPath, findings) : new JsonObject();
+        if (settingsJson is not null) SettingsCheck.Check(settingsJson, settingsPath, findings);
         if (database is null || settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text) return null;
         var index = ParseIndex(Path.GetFileName(episode)) ?? 1;
         var progressIndex = Directory.EnumerateDirectories(Path.GetDirectoryName(episode)!).Count(e => ParseIndex(Path.GetFileName(e)) < index && File.Exists(Path.Combine(e, ScriptFile)));
@@ -223,18 +225,31 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     static int? ParseIndex(string folder) =>
         folder.StartsWith(Velnor.DrunkGen.EPISODE, StringComparison.Ordinal) && int.TryParse(folder[Velnor.DrunkGen.EPISODE.Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
 
-    static JsonNode? ReadJson(string path, Diagnostics findings)
+    static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    /// <summary>A story's or an episode's settings: one JSON object, or none after its problem is told.</summary>
+    static JsonObject? ReadObject(string path, Diagnostics findings)
+    {
+        if (!ReadJson(path, findings, out var node)) return null;
+        if (node is JsonObject settings) return settings;
+        findings.Error(path, 1, "QA006", $"{Path.GetFileName(path)} is one object in braces, {{ \"key\": value, … }}");
+        return null;
+    }
+
+    static bool ReadJson(string path, Diagnostics findings, out JsonNode? node)
     {
         var bytes = Encoding.UTF8.GetBytes(File.ReadAllText(path));
         try
         {
-            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return true;
         }
         catch (JsonException e)
         {
             var (line, message) = JsonTrouble.Explain(bytes, e);
             findings.Error(path, line, "QA006", "the file is not valid JSON: " + message);
-            return null;
+            node = null;
+            return false;
         }
     }
 
@@ -243,7 +258,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     {
         if (data["database"] is not JsonObject fields)
         {
-            findings.Error(storyPath, 0, "QA112", "story.json needs a \"database\": the story's items, stats and music");
+            findings.Error(storyPath, Math.Max(1, LineOf(storyPath, "\"database\"")), "QA112", "story.json needs a \"database\" object: the story's items, stats and music");
             return null;
         }
         var missing = AssetKeys(fields).Where(k => !Exists(k)).Distinct().ToList();
@@ -340,7 +355,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var text = SceneFile.Write(import.Written, types, Game.Screens.StageScreens.StagePath);
         var scene = JsonNode.Parse(text)!.AsObject();
         var overrides = new JsonArray();
-        if (story["cover"]?["wardrobeID"] is JsonValue wardrobe)
+        if ((story["cover"] as JsonObject)?["wardrobeID"] is JsonValue wardrobe)
             overrides.Add(new JsonObject { ["path"] = "UIOverlay", ["component"] = "UIOverlay", ["fields"] = new JsonObject { ["WardrobeID"] = wardrobe.DeepClone() } });
         if (story["glossary"] is JsonArray glossary)
             overrides.Add(new JsonObject { ["path"] = "Glossary", ["component"] = "Glossary", ["fields"] = new JsonObject { ["characterInfo"] = glossary.DeepClone() } });
@@ -368,12 +383,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var files = new List<string>();
         if (data["cover"] is JsonObject cover) files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
         if (data["loadingCover"] is JsonObject loading) files.Add(WriteGenerated($"Covers/{story}/LoadCover.json", loading.ToJsonString(Pretty) + "\n"));
-        if (database is not null && data["wardrobe"] is JsonObject wardrobe && (string?)data["cover"]?["wardrobeID"] is { } id)
+        if (database is not null && data["wardrobe"] is JsonObject wardrobe && Text((data["cover"] as JsonObject)?["wardrobeID"]) is { } id)
         {
             var db = database();
             var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
             holder.Add(WardrobeOf(db, new WardrobeDB()));
-            var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
+            var text = SceneFile.Write([holder], types, Text(wardrobe["template"]) ?? "WardrobeStage");
             var scene = JsonNode.Parse(text)!.AsObject();
             foreach (var o in wardrobe["objects"] as JsonArray ?? []) ((JsonArray)scene["objects"]!).Add(o!.DeepClone());
             files.Add(WriteGenerated($"Stories/{story}/{id}/scene.json", scene.ToJsonString(Pretty) + "\n"));
