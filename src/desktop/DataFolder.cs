@@ -48,6 +48,8 @@ public sealed class DataFolder : IDisposable
         {
             throw new LaunchException($"another Quorlin is already using {path}; close it first, or start with another --data folder", 4);
         }
+        // Only this game uses the folder now, so a replacement left half-written by one that died is nobody's.
+        Quorlin.Engine.SafeFile.RemoveLeftovers(path);
         return new DataFolder(path, lockFile);
     }
 
@@ -59,16 +61,23 @@ public sealed class DataFolder : IDisposable
     public string DeviceId()
     {
         var file = System.IO.Path.Combine(Path, "device-id");
-        var known = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
-        if (known.Length > 0)
+        try
         {
-            if (DBProcessor.UserIdProblem(known) is { } problem)
-                throw new LaunchException($"{file} holds the device id \"{known}\", which {problem}; put back the id it held, or remove the file to start a new profile", DesktopApp.ProfileUnreadable);
-            return known;
+            var known = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
+            if (known.Length > 0)
+            {
+                if (DBProcessor.UserIdProblem(known) is { } problem)
+                    throw new LaunchException($"{file} holds the device id \"{known}\", which {problem}; put back the id it held, or remove the file to start a new profile", DesktopApp.ProfileUnreadable);
+                return known;
+            }
+            var id = Guid.NewGuid().ToString("N");
+            Quorlin.Engine.SafeFile.WriteAllText(file, id);
+            return id;
         }
-        var id = Guid.NewGuid().ToString("N");
-        Quorlin.Engine.SafeFile.WriteAllText(file, id);
-        return id;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LaunchException($"the device id in {file} cannot be read or made ({e.Message}); remove whatever is there, or choose another folder with --data", 3);
+        }
     }
 
     public void Dispose() => _lock.Dispose();

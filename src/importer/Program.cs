@@ -58,7 +58,14 @@ convert.SetAction(parse =>
     return 0;
 });
 
-var root = new RootCommand("Quorlin's authoring tool: imports episode scripts and builds the game's content.") { build, outline, convert };
+var commands = new Command("commands", "List every story command by category, with its name and what it does.");
+commands.SetAction(_ =>
+{
+    Console.Out.Write(CommandList.Listing());
+    return 0;
+});
+
+var root = new RootCommand("Quorlin's authoring tool: imports episode scripts and builds the game's content.") { build, outline, convert, commands };
 return root.Parse(args).Invoke();
 
 static int NoContent()

@@ -117,6 +117,19 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_device_id_that_cannot_be_read_is_told_in_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "device-id"));
+
+        var (code, output) = Launch($"--data \"{_folder}\"");
+
+        Assert.Equal(3, code);
+        Assert.Contains("the device id in", output);
+        Assert.Single(output.Split('\n'));
+        Assert.Empty(Directory.EnumerateFiles(_folder, ".device-id.*"));
+    }
+
+    [Fact]
     public void A_hosted_database_over_plain_http_to_another_machine_is_refused_without_showing_the_token()
     {
         var (code, output) = Launch($"--data \"{_folder}\"", settings: """{"database": {"url": "http://records.example.org", "token": "hush-7781"}}""");

@@ -43,6 +43,35 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void Only_the_newest_damaged_preferences_are_kept()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-prefs-").FullName;
+        var file = Path.Combine(folder, "preferences.json");
+        for (var start = 0; start < 6; start++)
+        {
+            File.WriteAllText(file, "{ damaged " + start);
+            _ = new FilePreferences(file);
+        }
+
+        var kept = Directory.EnumerateFiles(folder, "preferences.json.damaged-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["{ damaged 3", "{ damaged 4", "{ damaged 5"], kept);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_half_written_replacements_of_a_game_that_died_are_removed()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorlin-files-").FullName;
+        File.WriteAllText(Path.Combine(folder, ".preferences.json.0123.tmp"), "{");
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{}");
+
+        SafeFile.RemoveLeftovers(folder);
+
+        Assert.Equal(["preferences.json"], Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void An_animator_moves_on_triggers_and_timed_states_also_while_paused()
     {
         using var t = new TestRun();

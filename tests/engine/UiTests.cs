@@ -216,6 +216,28 @@ public sealed class UiTests
     }
 
     [Theory]
+    [InlineData(null, null, 200)]
+    [InlineData(1f, null, 400)]
+    [InlineData(null, 540f, 400)]
+    [InlineData(0.25f, 540f, 100)]
+    public void A_canvas_of_its_own_scale_lays_out_draws_and_takes_taps_at_that_scale(float? scaleFactor, float? referenceWidth, float pixelsWide)
+    {
+        using var t = new TestRun();
+        var (canvas, _, clicks) = ButtonScene(t);
+        var c = canvas.GetComponent<Canvas>()!;
+        c.ScaleFactor = scaleFactor;
+        if (referenceWidth is { } w) c.ReferenceResolution = new Vector2(w, w * 16 / 9);
+        t.Frames();
+        var button = canvas.Child(0);
+        var pixels = Screen.Current.ToPixels(t.Run.Loop.Layout.RectOf(button));
+        Assert.Equal(pixelsWide, pixels.Width, 1);
+        Assert.Equal((270f, 480f), (pixels.X + pixels.Width / 2, pixels.Y + pixels.Height / 2));
+        Tap(t, new Vector2(270 + pixelsWide / 2 - 5, 480));
+        Tap(t, new Vector2(270 + pixelsWide / 2 + 5, 480));
+        Assert.Equal(["click"], clicks);
+    }
+
+    [Theory]
     [InlineData("<b>bold</b> and <color=#ff0000>red</color>", false, "bold and red")]
     [InlineData("<b>{$Name}\"/", true, "<b>{$Name}\"/")]
     [InlineData("price <sprite=0> 12", false, "price \uFFFC 12")]

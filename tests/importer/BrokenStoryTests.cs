@@ -53,6 +53,7 @@ public sealed class BrokenStoryTests
             Script([Good[0].Replace("\"emotion\":\"1\"", "\"emotion\":1", StringComparison.Ordinal), "7", .. Good[1..6], Good[6].Replace("}", ",\"cost\":\"free\"}", StringComparison.Ordinal), "\"Bye\""]),
             [
                 "script.json(2): error QA006: \"emotion\" is a text in quotes, not 1",
+                "script.json(2): warning QA124: Mara is drawn without a face on this line; give it an \"emotion\" (1 to 2)",
                 "script.json(3): error QA006: a script line is an object in braces, { \"npc\": …, \"text\": … }, not 7",
                 "script.json(9): error QA006: \"cost\" is a whole number of crystals, as \"cost\": 5, not the text \"free\"",
                 "script.json(10): error QA006: a script line is an object in braces, { \"npc\": …, \"text\": … }, not the text \"Bye\"",
@@ -114,7 +115,11 @@ public sealed class BrokenStoryTests
         { "the story's data file broken", "Stories/T/story.json", Story.Replace("\"price\": 10 }", "\"price\": 10 ", StringComparison.Ordinal),
             ["story.json(4): error QA006: the file is not valid JSON: \"]\" ends a list where an object is still open; close the object with } first"] },
         { "a cover that releases an episode more than the story has", "Stories/T/story.json", Story.Replace("\"releasedEpisodeCount\": 1", "\"releasedEpisodeCount\": 2", StringComparison.Ordinal),
-            ["story.json(2): error QA133: the cover releases 2 episodes and the story has 1; a player would press Play on an episode that is not there"] },
+            [
+                "story.json(2): error QA133: the cover releases 2 episodes and the story has 1; a player would press Play on an episode that is not there",
+                "story.json(3): error QA116: the cover's \"episodeNames\" has 2 of the 3 entries it needs: one for each released episode and one for the episode after them",
+                "story.json(3): error QA116: the cover's \"storyDescription\" has 2 of the 3 entries it needs: one for each released episode and one for the episode after them",
+            ] },
         { "a story with its database and wardrobe and no episode left", Episode + "script.json", null,
             ["story.json(2): error QA133: the cover releases 1 episodes and the story has 0; a player would press Play on an episode that is not there"] },
     };

@@ -178,7 +178,7 @@ public sealed class ScriptImportTests
         story.Write("Stories/T/GG/Clothes/1.svg", BuildFixture.Gem);
         story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Portraits/Coat.svg", BuildFixture.Gem);
         story.Write("Stories/T/story.json", """
-            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+            { "cover": { "wardrobeID": "TWardrobe", "episodeNames": ["T1Name"], "storyDescription": ["T1Description"] }, "wardrobe": {},
               "database": { "storyID": 1, "clothAssets": [ { "slot": "CLOTH", "id": 0, "assetID": "Coat", "sprite": { "$asset": "Stories/T/GG/Clothes/0" }, "price": 9 } ] } }
             """);
         story.Episode(1, Script(
@@ -236,7 +236,7 @@ public sealed class ScriptImportTests
         story.Write("Stories/T/Episodes/Episode2/Sprites/Items/Spool.svg", BuildFixture.Gem);
         story.Write("Stories/T/Episodes/Episode3/Sprites/Characters/Mara/Card.svg", BuildFixture.Gem);
         story.Write("Stories/T/story.json", """
-            { "cover": { "wardrobeID": "TWardrobe" }, "wardrobe": {},
+            { "cover": { "wardrobeID": "TWardrobe", "episodeNames": ["T1Name"], "storyDescription": ["T1Description"] }, "wardrobe": {},
               "database": { "storyID": 1, "typeAssets": [ { "slot": "TYPE", "id": 0, "assetID": "Tall", "sprite": { "$asset": "Stories/T/GG/Portraits/0" } } ] } }
             """);
         const string End = """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""";
@@ -280,6 +280,46 @@ public sealed class ScriptImportTests
         Assert.Equal(3, overrides.Count);
         Assert.All(overrides, o => Assert.Equal("Stories/T/Interface/Dialogs/dialog_body", o.Item2));
         Assert.Contains(("Dialogs/Author/Card/Skin", "Stories/T/Interface/Dialogs/dialog_body"), overrides);
+    }
+
+    [Fact]
+    public void A_storys_menu_and_carousel_pictures_are_set_into_the_stage_for_the_menu_to_use()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/Interface/ChoiceMenu/choice_paid.svg", BuildFixture.Gem);
+        story.Write("Stories/T/Interface/ChoiceMenu/choice_panel.svg", BuildFixture.Gem);
+        story.Episode(1, Script("""{"fork":"A","npc":"Mara","text":"Hi."}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        Assert.True(story.Build().Succeeded);
+        var overrides = JsonNode.Parse(File.ReadAllText(story.Scene("T1")))!["overrides"]!.AsArray()
+            .Select(o => ((string?)o!["component"], o["fields"]!.AsObject().Single())).Select(o => (o.Item1, o.Item2.Key, (string?)o.Item2.Value!["$asset"])).ToList();
+        Assert.Contains(("MenuDialog", "paidChoiceSprite", "Stories/T/Interface/ChoiceMenu/choice_paid"), overrides);
+        Assert.Contains(("Image", "Sprite", "Stories/T/Interface/ChoiceMenu/choice_panel"), overrides);
+        Assert.DoesNotContain(overrides, o => o.Key == "freeChoiceSprite");
+    }
+
+    [Fact]
+    public void A_build_tells_of_a_faceless_line_and_of_a_cover_short_of_the_episode_after_the_released_ones()
+    {
+        using var story = new StoryFolder();
+        story.Write("Stories/T/story.json", """
+            { "database": { "storyID": 1 },
+              "cover": { "releasedEpisodeCount": 1,
+                "episodeNames": ["T1Name"],
+                "storyDescription": ["T1Description", ""] } }
+            """);
+        story.Write("Stories/T/Episodes/Episode1/Sprites/Characters/Mara/Emotions/1/1.svg", BuildFixture.Gem);
+        story.Episode(1, Script(
+            """{"fork":"A","npc":"Mara","emotion":"1","text":"Hi."}""",
+            """{"fork":"A","npc":"Mara","text":"Bye."}""",
+            """{"fork":"A","npc":"Narrator","text":"She goes."}""",
+            """{"fork":"A","npc":"Mara","whats_up":"[choice=menu]","choice":"Stay?"}""",
+            """{"fork":"A","choice":"Yes","whats_up":"[menu]"}"""), """{ "place": [ { "block": "A", "command": { "type": "SeriesEnd" } } ] }""");
+        var findings = story.Build().Diagnostics.Select(d => d.ToString()).ToList();
+        Assert.Equal(2, findings.Count(f => f.Contains("QA124", StringComparison.Ordinal)));
+        Assert.Contains(findings, f => f.EndsWith("script.json(3): warning QA124: Mara is drawn without a face on this line; give it an \"emotion\" (1 to 1)", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("script.json(5): warning QA124", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.EndsWith("story.json(3): error QA116: the cover's \"episodeNames\" has 1 of the 2 entries it needs: one for each released episode and one for the episode after them", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("story.json(4): error QA116: the cover's \"storyDescription\" has 1 of the 2", StringComparison.Ordinal));
     }
 
     /// <summary>A story of its own in a temporary content folder, built as the game's content is.</summary>

@@ -98,15 +98,20 @@ public sealed class AccountTests : IDisposable
         Assert.Null(auth.CurrentUser);
     }
 
-    [Fact]
-    public void An_unreadable_accounts_file_is_kept_aside_not_overwritten()
+    [Theory]
+    [InlineData("{\"version\": 1, \"accounts\": [")]
+    [InlineData("{\"version\": 1, \"accounts\": null}")]
+    [InlineData("{\"version\": 1, \"accounts\": [null]}")]
+    [InlineData("{\"version\": 1, \"accounts\": [{\"id\": null, \"name\": \"Ilya\"}]}")]
+    [InlineData("[]")]
+    public void An_unreadable_accounts_file_is_kept_aside_not_overwritten(string stored)
     {
-        File.WriteAllText(_folder.File(LocalAccounts.FileName), "{\"version\": 1, \"accounts\": [");
+        File.WriteAllText(_folder.File(LocalAccounts.FileName), stored);
 
         var accounts = new LocalAccounts(_folder.Path, _log);
         accounts.Add("Ilya");
 
-        Assert.Equal("{\"version\": 1, \"accounts\": [", File.ReadAllText(_folder.File(LocalAccounts.FileName + ".unreadable")));
+        Assert.Equal(stored, File.ReadAllText(_folder.File(LocalAccounts.FileName + ".unreadable")));
         Assert.True(_log.Contains(LogLevel.Warning, LocalAccounts.FileName));
         Assert.Equal("Ilya", new LocalAccounts(_folder.Path, _log).All.Single().Name);
     }

@@ -13,15 +13,21 @@ namespace Quorlin.Playtest;
 /// Everything runs in this process on the stepped clock, drawing in software at 540×960, so a figure is the work the game
 /// does rather than the time a fade or a typed line takes to show. Memory is this process's, which holds the driver too.
 /// </remarks>
-public static class Bench
+public static partial class Bench
 {
     const int Width = 540, Height = 960;
 
     sealed record Row(string What, string Key, double Value, string Unit, string Reach);
 
-    public static int Run(string? content, bool json)
+    public static int Run(string? content, bool json, bool savesOnly = false)
     {
         var rows = new List<Row>();
+        if (savesOnly)
+        {
+            MeasureSaves(content, rows);
+            Report(rows, json);
+            return 0;
+        }
         var pixels = new byte[Width * Height * 4];
         var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
@@ -44,7 +50,13 @@ public static class Bench
         rows.Add(new("Import of 10,000 lines with a million speakers in the alias list", "import_aliases_ms", aliases.TotalMilliseconds, "ms", ""));
         var nested = Quorlin.Importer.ImportBench.OutlineNested(20_000);
         rows.Add(new("Outline of 20,000 conditions, each inside the last", "outline_nested_ms", nested.TotalMilliseconds, "ms", ""));
+        MeasureSaves(content, rows);
+        Report(rows, json);
+        return 0;
+    }
 
+    static void Report(List<Row> rows, bool json)
+    {
         var ahead = CompiledAhead();
         if (json)
         {
@@ -59,7 +71,6 @@ public static class Bench
                 ? "The game's code was compiled ahead, as in the published game."
                 : "The game's code was compiled as it first ran, so start-up and first frames are slower than in the published game; publish the tool (dotnet publish tools/playtest -c Release) to measure what a player runs.");
         }
-        return 0;
     }
 
     // Whether the game's assembly carries code compiled ahead of time beside its intermediate language.

@@ -59,7 +59,7 @@ public sealed class GameDriver : IDisposable
     {
         if (_run is not null) throw new InvalidOperationException("The game is already running.");
         Log = new MemoryLogSink();
-        Device = new HeadlessDevice { UniqueIdentifier = DeviceId };
+        Device = new HeadlessDevice { UniqueIdentifier = DeviceId, Region = Device.Region };
         MainThreadQueue? queue = null;
         _services = GameServices.CreateDefaults(DataFolder, Clock, Log, work => queue!.Post(work), AccountPicker, gameDataServer: GameDataServer, databaseServer: DatabaseServer);
         if (WrapDatabase is { } wrap) _services.Services.Add(wrap(_services.Database));

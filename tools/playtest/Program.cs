@@ -18,8 +18,9 @@ var explore = new Command("explore", "Tap, swipe, type, wait, quit and crash at 
 explore.SetAction(p => Explorer.Run(p.GetValue(seed), p.GetValue(taps), p.GetValue(shots), p.GetValue(content)));
 
 var json = new Option<bool>("--json") { Description = "Print the figures as one line of JSON" };
-var bench = new Command("bench", "Measure start-up, memory, frame time, the per-line save and the script import") { content, json };
-bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json)));
+var saves = new Option<bool>("--saves") { Description = "Measure only the saves, with records of growing size" };
+var bench = new Command("bench", "Measure start-up, memory, frame time, the saves and the script import") { content, json, saves };
+bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json), p.GetValue(saves)));
 
 var folder = new Argument<string>("folder") { Description = "Folder of step files; each makes a picture of its shots beside it" };
 var pictures = new Command("pictures", "Play step files and lay each one's shots into one picture") { folder, content };

@@ -14,7 +14,8 @@ public sealed class Screenshot
         var layout = run.Loop.Layout;
         var order = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
         var labels = new List<(Label Label, float Alpha)>();
-        foreach (var canvas in Canvas.InDrawOrderForTools(run)) Walk(canvas.Object, CanvasGroup.AlphaAbove(canvas.Object), order, labels);
+        var images = new List<(Image Image, float Alpha)>();
+        foreach (var canvas in Canvas.InDrawOrderForTools(run)) Walk(canvas.Object, CanvasGroup.AlphaAbove(canvas.Object), order, labels, images);
         var canvasSize = Screen.CanvasSize;
         var screen = new Rect(0, 0, canvasSize.X, canvasSize.Y);
         foreach (var (label, alpha) in labels)
@@ -31,7 +32,18 @@ public sealed class Screenshot
         foreach (var (o, _) in order)
             if (o.GetComponent<Selectable>() is { IsInteractable: true } s && !Items.Any(i => i.Object == o) && run.Loop.Events.IsReachable(o))
                 Items.Add(new Item(o, layout.RectOf(o), "", true));
+        foreach (var (image, alpha) in images)
+        {
+            if (alpha < 0.05f || image.Color.A < 0.05f || image.Sprite is not { } sprite) continue;
+            var rect = layout.RectOf(image.Object);
+            if (rect.Width > 1 && rect.Height > 1 && screen.Intersect(rect).Width > 1) Pictures.Add(sprite.Key);
+        }
     }
+
+    /// <summary>The content keys of the pictures drawn on screen, covered or not.</summary>
+    public List<string> Pictures { get; } = [];
+
+    public bool ShowsPicture(string key) => Pictures.Any(p => p.Contains(key, StringComparison.Ordinal));
 
     public List<Item> Items { get; } = [];
 
@@ -46,13 +58,14 @@ public sealed class Screenshot
 
     public override string ToString() => Items.Count == 0 ? "(nothing on screen)" : string.Join(" | ", Texts.Distinct());
 
-    static void Walk(SceneObject o, float alpha, Dictionary<SceneObject, int> order, List<(Label, float)> labels)
+    static void Walk(SceneObject o, float alpha, Dictionary<SceneObject, int> order, List<(Label, float)> labels, List<(Image, float)> images)
     {
         if (!o.IsActiveInHierarchy) return;
         if (o.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         order[o] = order.Count;
         if (o.GetComponent<Label>() is { Enabled: true } label) labels.Add((label, alpha));
-        foreach (var child in o.Children) Walk(child, alpha, order, labels);
+        if (o.GetComponent<Image>() is { Enabled: true } image) images.Add((image, alpha));
+        foreach (var child in o.Children) Walk(child, alpha, order, labels, images);
     }
 
     // Something drawn later that takes the pointer at the label's centre hides it, unless it is the label's own control.

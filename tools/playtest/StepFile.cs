@@ -21,6 +21,7 @@ public sealed class StepFailed(Step step, string problem, string screen) : Excep
 public sealed partial class StepFile
 {
     static readonly TimeSpan SeeTimeout = TimeSpan.FromSeconds(30);
+    const string PicturePrefix = "picture ";
 
     public static IReadOnlyList<Step> Parse(string path) => Parse(path, File.ReadAllLines(path));
 
@@ -82,10 +83,20 @@ public sealed partial class StepFile
             case "crash":
                 driver.Crash();
                 break;
+            case "see" when step.Argument.StartsWith(PicturePrefix, StringComparison.Ordinal):
+                Require(driver, step);
+                var picture = step.Argument[PicturePrefix.Length..].Trim();
+                if (!driver.Until(() => driver.Look().ShowsPicture(picture), SeeTimeout))
+                    throw Failed(driver, step, $"no picture \"{picture}\" was drawn within {SeeTimeout.TotalSeconds:0} s; drawn: {string.Join(", ", driver.Look().Pictures.Distinct())}");
+                break;
             case "see":
                 Require(driver, step);
                 if (!driver.Until(() => driver.Look().Shows(step.Argument), SeeTimeout))
                     throw Failed(driver, step, $"\"{step.Argument}\" did not appear within {SeeTimeout.TotalSeconds:0} s");
+                break;
+            case "unseen":
+                Require(driver, step);
+                if (driver.Look().Shows(step.Argument)) throw Failed(driver, step, $"\"{step.Argument}\" is still on screen");
                 break;
             case "tap" when step.Argument.Length == 0:
                 Require(driver, step);

@@ -78,7 +78,7 @@ public sealed class BundleArchive : IDisposable
         try
         {
             using var stream = manifestEntry.Open();
-            manifest = JsonSerializer.Deserialize<BundleManifest>(stream, ContentJson.NewOptions());
+            manifest = JsonSerializer.Deserialize<BundleManifest>(stream, ContentJson.StrictOptions());
         }
         catch (JsonException e)
         {
@@ -86,6 +86,8 @@ public sealed class BundleArchive : IDisposable
         }
         if (manifest is null || manifest.Format != BundleManifest.CurrentFormat)
             throw new ContentException($"Bundle \"{key}\" is refused: its manifest has format {manifest?.Format}; this game reads format {BundleManifest.CurrentFormat}.");
+        if (manifest.Assets.Contains(null!))
+            throw new ContentException($"Bundle \"{key}\" is refused: its manifest lists an asset as null.");
         foreach (var asset in manifest.Assets)
             foreach (var entry in asset.Half is null ? [asset.Entry] : new[] { asset.Entry, asset.Half })
                 if (zip.GetEntry(entry) is null)

@@ -13,6 +13,9 @@ sealed class BundleCache
     readonly Uri _address;
     readonly HttpClient _http;
     readonly Dictionary<string, Task> _inFlight = new(StringComparer.Ordinal);
+    // Bundles whose file has been hashed in this run. A file of the right size can still hold damaged bytes, and
+    // trusting it would fail every load of what it holds, for good; hashing it once a run finds that.
+    readonly HashSet<string> _checked = new(StringComparer.OrdinalIgnoreCase);
 
     public BundleCache(string folder, Uri address, HttpClient http)
     {
@@ -27,10 +30,41 @@ sealed class BundleCache
     // Named by hash, so a bundle that changes on the server is never mistaken for the copy already here.
     public string PathOf(CatalogBundle bundle) => Path.Combine(_folder, bundle.Sha256 + BundleSuffix);
 
+    /// <summary>Whether the bundle is in the cache whole; a copy whose bytes do not match the catalogue's hash is removed.</summary>
     public bool Has(CatalogBundle bundle)
     {
-        var file = new FileInfo(PathOf(bundle));
-        return file.Exists && file.Length == bundle.Size;
+        var path = PathOf(bundle);
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length != bundle.Size) return false;
+        lock (_checked)
+            if (_checked.Contains(bundle.Sha256)) return true;
+        string sha;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, BufferSize);
+            sha = Convert.ToHexStringLower(SHA256.HashData(stream));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cached bundle \"{bundle.Key}\" at {path} cannot be read ({e.Message}); it is downloaded again");
+            return false;
+        }
+        if (sha.Equals(bundle.Sha256, StringComparison.OrdinalIgnoreCase))
+        {
+            lock (_checked) _checked.Add(bundle.Sha256);
+            return true;
+        }
+        Log.Warning($"Cached bundle \"{bundle.Key}\" at {path} is damaged (its SHA-256 is {sha}); it is removed and downloaded again");
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The download that follows replaces it anyway.
+            Log.Warning($"Could not remove the damaged bundle {path}: {e.Message}");
+        }
+        return false;
     }
 
     public bool IsBusy
@@ -58,7 +92,17 @@ sealed class BundleCache
             Log.Warning($"Content catalogue from {uri} is out of reach ({e.Message}); using the cached copy");
             return ContentCatalog.Read(await File.ReadAllBytesAsync(copy).ConfigureAwait(false), copy);
         }
-        var catalog = ContentCatalog.Read(bytes, uri.ToString());
+        ContentCatalog catalog;
+        try
+        {
+            catalog = ContentCatalog.Read(bytes, uri.ToString());
+        }
+        catch (ContentException e) when (File.Exists(copy))
+        {
+            // The copy kept from the last good answer still describes bundles the server can send; it is not replaced.
+            Log.Warning($"{e.Message}; using the cached copy");
+            return ContentCatalog.Read(await File.ReadAllBytesAsync(copy).ConfigureAwait(false), copy);
+        }
         Directory.CreateDirectory(_folder);
         await ReplaceAsync(copy, bytes).ConfigureAwait(false);
         Tidy(catalog);
@@ -132,6 +176,7 @@ sealed class BundleCache
                 throw new ContentException($"Could not download \"{forKey}\": {e.Message}", e);
             }
             File.Move(part, PathOf(bundle), overwrite: true);
+            lock (_checked) _checked.Add(bundle.Sha256);
         }
         catch (HttpRequestException e)
         {
@@ -151,6 +196,7 @@ sealed class BundleCache
     public bool Clear()
     {
         if (IsBusy) return false;
+        lock (_checked) _checked.Clear();
         if (!Directory.Exists(_folder)) return true;
         var cleared = true;
         foreach (var entry in new DirectoryInfo(_folder).EnumerateFileSystemInfos())
@@ -168,6 +214,22 @@ sealed class BundleCache
             }
         }
         return cleared;
+    }
+
+    /// <summary>Removes one bundle's file; false when it could not be removed.</summary>
+    public bool Remove(CatalogBundle bundle)
+    {
+        var path = PathOf(bundle);
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove {path} from the content cache: {e.Message}");
+            return false;
+        }
     }
 
     // Leftover parts of an interrupted download, and bundles the catalogue no longer names, only take up room.

@@ -119,6 +119,20 @@ public sealed class Content : IDisposable
         return _cache.Clear();
     }
 
+    /// <summary>Drops from the download cache the bundle that holds one key, so that its next load fetches it again.</summary>
+    public bool ClearCache(string key)
+    {
+        if (_cache is null) return true;
+        if (_cache.IsBusy) return false;
+        var bundle = Catalog.BundleOf(key) ?? Catalog.Bundle(key);
+        if (bundle is null) return true;
+        lock (_open)
+        {
+            if (_open.Remove(bundle.Key, out var archive)) archive.Dispose();
+        }
+        return _cache.Remove(bundle);
+    }
+
     public byte[] ReadBytes(string key)
     {
         var (archive, asset) = Find(key);
@@ -238,6 +252,11 @@ public sealed class Content : IDisposable
     internal void SceneUnloaded(string sceneName)
     {
         foreach (var texture in _pictures.SceneUnloaded(sceneName)) texture.Dispose();
+    }
+
+    internal void UnloadUnused(IReadOnlySet<string> loadedScenes)
+    {
+        foreach (var texture in _pictures.Unused(loadedScenes)) texture.Dispose();
     }
 
     public void Dispose()

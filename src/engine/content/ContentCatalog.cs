@@ -76,12 +76,14 @@ public sealed class ContentCatalog
         CatalogFile file;
         try
         {
-            file = JsonSerializer.Deserialize<CatalogFile>(json, ContentJson.NewOptions()) ?? throw new JsonException("the file is empty");
+            file = JsonSerializer.Deserialize<CatalogFile>(json, ContentJson.StrictOptions()) ?? throw new JsonException("the file is empty");
         }
         catch (JsonException e)
         {
             throw new ContentException($"The content catalogue {where} cannot be read: {e.Message}", e);
         }
+        if (file.Bundles?.Contains(null!) == true)
+            throw new ContentException($"The content catalogue {where} cannot be read: it lists a bundle as null.");
         if (file.Format != CurrentFormat)
             throw new ContentException($"The content catalogue {where} has format {file.Format}; this game reads format {CurrentFormat}. Rebuild the content with the matching tool.");
         var catalog = new ContentCatalog(file.Bundles ?? [], file.Assets ?? new SortedDictionary<string, string>());
@@ -125,6 +127,14 @@ static class ContentJson
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         IndentSize = 2,
         TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
+    // The catalogue and the manifests may come from an address, or from a cached copy of it: a member that is missing
+    // or null where the type has no room for it is refused as the file's fault, not met later as a crash.
+    internal static JsonSerializerOptions StrictOptions() => new(NewOptions())
+    {
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
     };
 
     internal static byte[] Write<T>(T value)

@@ -54,6 +54,23 @@ sealed class PictureSet
         return dropped;
     }
 
+    /// <summary>Hands back the textures that none of the loaded scenes uses, forgetting scenes that have gone.</summary>
+    public List<Texture> Unused(IReadOnlySet<string> loadedScenes)
+    {
+        var dropped = new List<Texture>();
+        lock (_byKey)
+        {
+            foreach (var (key, entry) in _byKey.ToArray())
+            {
+                entry.Scenes.RemoveWhere(s => !loadedScenes.Contains(s));
+                if (entry.Scenes.Count > 0 || entry.Kept) continue;
+                _byKey.Remove(key);
+                dropped.Add(entry.Sprite.Texture);
+            }
+        }
+        return dropped;
+    }
+
     public List<Texture> Clear()
     {
         lock (_byKey)

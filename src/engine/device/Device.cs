@@ -21,7 +21,7 @@ public sealed class HeadlessDevice : IDevice
 
     public string UniqueIdentifier { get; init; } = "headless-device";
     public string AppVersion { get; init; } = "1.0.0";
-    public string Region { get; init; } = "United Kingdom";
+    public string Region { get; set; } = "United Kingdom";
     public string Platform { get; init; } = "Desktop";
     public string Clipboard { get; set; } = "";
     public IReadOnlyList<string> OpenedUrls => _opened;

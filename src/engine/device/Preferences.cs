@@ -44,6 +44,9 @@ public class MemoryPreferences : IPreferences
 /// <summary>Preferences in a JSON file, replaced whole on save; a damaged file is set aside and defaults are used.</summary>
 public sealed class FilePreferences : MemoryPreferences
 {
+    // Damaged copies kept for a look later; older ones go, so a file that breaks at every start cannot fill the disk.
+    const int DamagedKept = 3;
+
     readonly string _path;
     readonly ILogSink? _log;
 
@@ -59,13 +62,18 @@ public sealed class FilePreferences : MemoryPreferences
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            var aside = $"{path}.damaged-{Environment.TickCount64.ToString(CultureInfo.InvariantCulture)}";
-            File.Move(path, aside, overwrite: true);
             Values.Clear();
-            log?.Write(LogLevel.Warning, $"Preferences in {path} could not be read ({e.Message}); kept as {Path.GetFileName(aside)}, using defaults");
+            SetAside(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot even be opened is left where it is; the defaults hold for this run.
+            Values.Clear();
+            log?.Write(LogLevel.Warning, $"Preferences in {path} could not be read ({e.Message}); using defaults");
         }
     }
 
+    /// <summary>Writes the file; a failure, such as a full disk, is logged and the values stay as they are in memory.</summary>
     public override void Save()
     {
         var json = new JsonObject();
@@ -79,6 +87,43 @@ public sealed class FilePreferences : MemoryPreferences
             // A story command and the quit both save here: neither may stop for it. The values stay for this run and
             // go with the next save that can be made.
             _log?.Write(LogLevel.Error, $"Preferences could not be saved to {_path}: {e.Message}");
+        }
+    }
+
+    // Set-aside copies are numbered in the order they were made: a file that breaks at every start keeps the newest few.
+    void SetAside(string why)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        var prefix = Path.GetFileName(_path) + ".damaged-";
+        var earlier = Damaged(folder, prefix);
+        var number = earlier.Count == 0 ? 1 : earlier[0].Number + 1;
+        var aside = Path.Combine(folder, prefix + number.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            File.Move(_path, aside, overwrite: true);
+            _log?.Write(LogLevel.Warning, $"Preferences in {_path} could not be read ({why}); kept as {Path.GetFileName(aside)}, using defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write(LogLevel.Warning, $"Preferences in {_path} could not be read ({why}) nor set aside ({e.Message}); using defaults");
+            return;
+        }
+        foreach (var (old, _) in earlier.Skip(DamagedKept - 1)) SafeFile.TryDelete(old);
+    }
+
+    static List<(string File, long Number)> Damaged(string folder, string prefix)
+    {
+        try
+        {
+            return [.. Directory.EnumerateFiles(folder, prefix + "*")
+                .Select(f => (File: f, Text: Path.GetFileName(f)[prefix.Length..]))
+                .Where(f => long.TryParse(f.Text, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                .Select(f => (f.File, Number: long.Parse(f.Text, NumberStyles.None, CultureInfo.InvariantCulture)))
+                .OrderByDescending(f => f.Number)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
         }
     }
 }
@@ -104,11 +149,12 @@ public static class SafeFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    /// <summary>Writes the bytes beside the file, then renames them over it; when that fails, nothing of the try is left.</summary>
     public static void WriteAllBytes(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -120,9 +166,37 @@ public static class SafeFile
         }
         catch
         {
-            // The old file stays as it was; the half-made new one goes.
-            File.Delete(temp);
+            TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>The ending of the file a replacement is written to before it is renamed into place.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Removes the replacements that a game which died left half-written in the folder; call it only while no other writes there.</summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "." + "*" + TempSuffix)) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is told about by whatever next writes to it.
+        }
+    }
+
+    /// <summary>Deletes the file if it can; what cannot go is left for a later tidy.</summary>
+    public static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is: a file that would not go is no reason to fail what removing it tidied after.
         }
     }
 }

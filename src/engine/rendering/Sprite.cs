@@ -41,6 +41,14 @@ public sealed class Texture : IDisposable
 
     public static Texture FromImage(string name, SKImage image) => new(name, image.Width, image.Height, () => image) { _image = image };
 
+    /// <summary>A picture of one colour, as a fade may pass through.</summary>
+    public static Texture Solid(Color color, int width, int height)
+    {
+        using var bitmap = new SKBitmap(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        bitmap.Erase(new SKColor((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)(color.A * 255)));
+        return FromImage("Solid " + color, SKImage.FromBitmap(bitmap));
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -18,6 +18,8 @@ public sealed class SceneLoad
     public Scene? Scene { get; internal set; }
     /// <summary>0 to 1; held at 0.9 while activation is held back.</summary>
     public float Progress { get; internal set; }
+    /// <summary>How much of what the scene needs is on the device: all of it, as a scene loads only once its bundles are here.</summary>
+    public float DownloadProgress => 1;
     public bool AllowActivation { get; set; } = true;
     public int Priority { get; set; }
     public LoadStatus Status { get; internal set; }
@@ -285,6 +287,10 @@ public static class SceneManager
         Set.LoadAsync(Set.KeyOf(buildIndex), mode, allowActivation);
 
     public static void UnloadScene(Scene scene) => Set.Unload(scene);
+
+    /// <summary>Gives back the pictures that no loaded scene uses, as when a database of items or a scene has gone.</summary>
+    public static void UnloadUnusedAssets() =>
+        Run.Current.Host.Content?.UnloadUnused(Set.Loaded.Select(s => s.Name).ToHashSet(StringComparer.Ordinal));
 
     public static Scene? GetSceneByName(string name) => Set.Find(name);
 }

@@ -47,6 +47,8 @@ public static class JsonFields
             if (!seen.Add(t)) continue;
             var info = s_stored.GetTypeInfo(t);
             if (info.ElementType is { } element) next.Push(element);
+            // Stored lists have a converter of their own, which hides what they hold.
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) next.Push(t.GetGenericArguments()[0]);
             if (info.KeyType is { } key) next.Push(key);
             foreach (var property in info.Properties) next.Push(property.PropertyType);
             // Writing an empty one once takes the first-time costs of the writing code too; no constructor runs for it.
@@ -98,6 +100,7 @@ public static class JsonFields
             TypeInfoResolver = resolver,
             NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
+        if (stored) options.Converters.Add(new StoredListConverter());
         options.MakeReadOnly();
         return options;
     }

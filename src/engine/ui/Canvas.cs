@@ -1,9 +1,26 @@
+using System.Numerics;
+
 namespace Quorlin.Engine;
 
 /// <summary>Makes its object the root of a screen-space layer in the reference space.</summary>
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
+
+    /// <summary>The space this canvas lays out in, fitted into the viewport as the shared one is; none keeps that one.</summary>
+    public Vector2? ReferenceResolution { get; set; }
+
+    /// <summary>Window pixels per unit of this canvas, whatever the viewport's size; it overrides the reference resolution.</summary>
+    public float? ScaleFactor { get; set; }
+
+    /// <summary>How much larger this canvas's units are than those of the shared reference space.</summary>
+    internal float UnitScale(Display display)
+    {
+        var pixels = ScaleFactor is { } f && f > 0
+            ? f
+            : ReferenceResolution is { X: > 0, Y: > 0 } r ? Math.Min(display.Viewport.Width / r.X, display.Viewport.Height / r.Y) : display.Scale;
+        return pixels / display.Scale;
+    }
 
     /// <summary>Canvases in draw order, bottom first, for tools that look at the screen as a player does.</summary>
     public static IEnumerable<Canvas> InDrawOrderForTools(Run run) => InDrawOrder(run);

@@ -20,6 +20,9 @@ public abstract class Graphic : Component
 
     /// <summary>The size this graphic would like, for layout.</summary>
     public virtual Vector2? PreferredSize(float width) => null;
+
+    /// <summary>Whether a point of the graphic's rectangle (in canvas units) is one a pointer can hit.</summary>
+    internal virtual bool Hits(Rect rect, Vector2 point) => rect.Contains(point);
 }
 
 /// <summary>A picture: simple, nine-sliced or partly filled, optionally keeping its aspect.</summary>
@@ -33,6 +36,16 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
     /// <summary>Multiplies the nine-slice borders, as for a small button made from a large frame.</summary>
     public float BorderScale { get; set; } = 1;
+    /// <summary>Takes the sprite's own outline, the pixels its picture kept, rather than the whole rectangle.</summary>
+    public bool UseSpriteMesh { get; set; }
+
+    internal override bool Hits(Rect rect, Vector2 point)
+    {
+        if (!UseSpriteMesh || Sprite is not { Width: > 0, Height: > 0 } sprite || Type != ImageType.Simple) return rect.Contains(point);
+        var shown = PreserveAspect ? Fit(rect, sprite.Aspect) : rect;
+        var (sx, sy) = (shown.Width / sprite.Width, shown.Height / sprite.Height);
+        return new Rect(shown.X + sprite.TrimX * sx, shown.Y + sprite.TrimY * sy, sprite.Source.Width * sx, sprite.Source.Height * sy).Contains(point);
+    }
 
     internal override void Emit(DrawList list, Rect pixels, float scale, float alpha)
     {
@@ -55,6 +68,16 @@ public sealed class Image : Graphic
     }
 
     public override Vector2? PreferredSize(float width) => Sprite is null ? null : new Vector2(Sprite.Width, Sprite.Height);
+
+    /// <summary>Sizes the image to its picture's own size, in canvas units.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is null) return;
+        var t = Transform;
+        var span = t.AnchorMax - t.AnchorMin;
+        // A stretched edge keeps its stretch; only the picture's own size is added to what the anchors give.
+        t.SizeDelta = new Vector2(span.X == 0 ? Sprite.Width : t.SizeDelta.X, span.Y == 0 ? Sprite.Height : t.SizeDelta.Y);
+    }
 }
 
 /// <summary>A drawn rectangle with round corners, a fill or a vertical gradient, and an outline.</summary>

@@ -233,17 +233,18 @@ public sealed class LayoutEngine
         Affine parentMap;
         var t = o.Transform;
         // A canvas under no other canvas covers the screen wherever it sits, as the stage's layers do under plain objects.
-        if (o.Parent is not null && o.GetComponent<Canvas>() is not null && o.Parent.GetComponentInParent<Canvas>() is null)
+        if (o.GetComponent<Canvas>() is { } canvas && (o.Parent is null || o.Parent.GetComponentInParent<Canvas>() is null))
         {
-            parentMap = Affine.Identity;
-            local = new Rect(0, 0, Screen.CanvasSize.X, Screen.CanvasSize.Y);
+            // An outermost canvas covers the screen wherever it sits, as the stage's layers do under plain objects,
+            // in units of its own where it scales otherwise than the shared reference space.
+            var k = canvas.UnitScale(Screen.Current);
+            parentMap = new Affine(k, k, 0, 0);
+            local = new Rect(0, 0, Screen.CanvasSize.X / k, Screen.CanvasSize.Y / k);
         }
         else if (o.Parent is null)
         {
             parentMap = Affine.Identity;
-            local = o.GetComponent<Canvas>() is not null
-                ? new Rect(0, 0, Screen.CanvasSize.X, Screen.CanvasSize.Y)
-                : new Rect(t.LocalPosition.X - t.SizeDelta.X * t.Pivot.X, t.LocalPosition.Y - t.SizeDelta.Y * t.Pivot.Y, t.SizeDelta.X, t.SizeDelta.Y);
+            local = new Rect(t.LocalPosition.X - t.SizeDelta.X * t.Pivot.X, t.LocalPosition.Y - t.SizeDelta.Y * t.Pivot.Y, t.SizeDelta.X, t.SizeDelta.Y);
         }
         else
         {

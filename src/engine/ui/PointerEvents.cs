@@ -185,7 +185,7 @@ public sealed class PointerEvents(Run run)
         for (var i = o.Children.Count - 1; i >= 0; i--)
             if (HitIn(o.Children[i], p, layout) is { } hit) return hit;
         foreach (var g in o.GetComponents<Graphic>())
-            if (g.Enabled && g.RaycastTarget && rect.Contains(p)) return o;
+            if (g.Enabled && g.RaycastTarget && g.Hits(rect, p)) return o;
         return null;
     }
 

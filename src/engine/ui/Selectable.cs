@@ -3,7 +3,16 @@ namespace Quorlin.Engine;
 /// <summary>A control with hover, press and disabled looks that the pointer can use.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    static readonly RunLocal<Selectable?> s_selected = new();
+
     bool _hovered, _pressed;
+
+    /// <summary>The control the keyboard acts on: it looks hovered, and Enter presses a selected button. None at first.</summary>
+    public static Selectable? Selected => s_selected.Value is { IsAlive: true } s && s.Object.IsActiveInHierarchy ? s : null;
+
+    public bool IsSelected => ReferenceEquals(Selected, this);
+
+    public void Select() => s_selected.Value = this;
 
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic that shows the state; the first graphic on the object when unset.</summary>
@@ -50,7 +59,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (TargetGraphic is not { } g) return;
         _baseColor ??= g.Color;
-        var tint = !IsInteractable ? DisabledTint : _pressed ? PressedTint : _hovered ? HoverTint : NormalTint;
+        var tint = !IsInteractable ? DisabledTint : _pressed ? PressedTint : _hovered || IsSelected ? HoverTint : NormalTint;
         var b = _baseColor.Value;
         g.Color = new Color(Math.Min(1, b.R * tint.R), Math.Min(1, b.G * tint.G), Math.Min(1, b.B * tint.B), b.A * tint.A);
     }
@@ -77,6 +86,12 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsInteractable) return;
         OnClick.Invoke();
+    }
+
+    protected internal override void OnFrame()
+    {
+        base.OnFrame();
+        if (IsSelected && IsInteractable && Input.GetKeyDown(Key.Enter)) OnClick.Invoke();
     }
 }
 

@@ -36,6 +36,7 @@ public abstract class CharacterCommand : Command
 }
 
 /// <summary>Adds an overlay picture to a character for the scene; overlays are not saved.</summary>
+[CommandInfo("Character", "AddCharacterElement", "Добавить временный элемент")]
 public sealed class AddCharacterElement : CharacterCommand
 {
     public Sprite? element;
@@ -50,6 +51,7 @@ public sealed class AddCharacterElement : CharacterCommand
 }
 
 /// <summary>Takes an overlay picture off a character.</summary>
+[CommandInfo("Character", "RemoveCharacterElement", "Удалить временный элемент")]
 public sealed class RemoveCharacterElement : CharacterCommand
 {
     public Sprite? element;
@@ -64,6 +66,7 @@ public sealed class RemoveCharacterElement : CharacterCommand
 }
 
 /// <summary>Puts a hairstyle on a character for now; an unset one takes the story's hairstyle off.</summary>
+[CommandInfo("Character", "Set Temp Haircut", "Установить временную прическу")]
 public sealed class SetTemporaryHaircut : CharacterCommand
 {
     public Sprite? element;
@@ -79,6 +82,7 @@ public sealed class SetTemporaryHaircut : CharacterCommand
 }
 
 /// <summary>Puts an accessory on a character for now; an unset one takes it off.</summary>
+[CommandInfo("Character", "Set Temp Acessory", "Установить временный аксессуар")]
 public sealed class SetTemporaryAcessory : CharacterCommand
 {
     public Sprite? element;
@@ -100,6 +104,7 @@ public sealed class SetTemporaryAcessory : CharacterCommand
 }
 
 /// <summary>Puts a cloth on a character for now, such as a borrowed coat; with neither cloth set it takes the story's cloth off.</summary>
+[CommandInfo("Character", "Set Temp Cloth", "Установить временную одежду")]
 public sealed class SetTemporaryCloth : CharacterCommand
 {
     public Sprite? element;
@@ -129,6 +134,7 @@ public sealed class SetTemporaryCloth : CharacterCommand
 }
 
 /// <summary>Puts a hairstyle and a cloth on a character at once; an unset one is taken off.</summary>
+[CommandInfo("Character", "Set Temp Items", "Установить временную прическу и/или одежду")]
 public sealed class SetTemporaryItems : CharacterCommand
 {
     public Sprite? tempCloth;
@@ -147,12 +153,15 @@ public sealed class SetTemporaryItems : CharacterCommand
 }
 
 /// <summary>Takes off what the story put on a character: the cloth, the hairstyle or both.</summary>
+[CommandInfo("Character", "Reset Temp Items", "Позволяет сброить временную одежду или прическу")]
 public sealed class TempResetCommand : CharacterCommand
 {
     // No sprite bears this name, so setting it by name takes the item off.
     const string Nothing = "NULL";
 
+    [Tavrin.Tooltip("Если да , сбрасывает временную одежду")]
     public bool resetCloth;
+    [Tavrin.Tooltip("Если да , сбрасывает временную прическу")]
     public bool resetHair;
 
     protected override string NoCharacter => "Персонаж для сброса одежды или прически не назначен";
@@ -174,6 +183,7 @@ public sealed class TempResetCommand : CharacterCommand
 }
 
 /// <summary>Shows or hides a character's overlays, and puts them behind or in front of the portrait.</summary>
+[CommandInfo("Character", "Draw Elements", "Включает выключает отрисовку элементов персонажа")]
 public sealed class DrawElementsCommand : CharacterCommand
 {
     public bool drawElements;

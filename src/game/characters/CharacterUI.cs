@@ -109,15 +109,18 @@ public sealed class CharacterUI : Component, IUIElement
         exitButton?.Object.SetActive(!isStartScreen);
     }
 
+    // A number saved under older content is shown, and so kept on Done, as the item the portraits fall back to.
     static Dictionary<EBodySlot, int> StoryLook()
     {
         var look = Story.Instance.storyData ?? Story.GetStoryData();
+        var db = Story.GetStoryDB();
+        int Worn(int id, EBodySlot slot) => db?.Worn(id, slot) ?? id;
         return new()
         {
-            [EBodySlot.TYPE] = look.currentRace,
-            [EBodySlot.HAIR] = look.currentHair,
-            [EBodySlot.CLOTH] = look.currentCloth,
-            [EBodySlot.ACCESSORY] = look.currentJewelry,
+            [EBodySlot.TYPE] = Worn(look.currentRace, EBodySlot.TYPE),
+            [EBodySlot.HAIR] = Worn(look.currentHair, EBodySlot.HAIR),
+            [EBodySlot.CLOTH] = Worn(look.currentCloth, EBodySlot.CLOTH),
+            [EBodySlot.ACCESSORY] = Worn(look.currentJewelry, EBodySlot.ACCESSORY),
         };
     }
 
@@ -145,7 +148,7 @@ public sealed class CharacterUI : Component, IUIElement
         Show(characterImages, Worn(EBodySlot.TYPE, story.GetCurrentRace));
         Show(clothImage, Worn(EBodySlot.CLOTH, story.GetCurrentCloth));
         Show(jewelryImage, Worn(EBodySlot.ACCESSORY, story.GetCurrentJewelry));
-        Show(faceImage, HeroFace(Story.GetStoryData().currentRace));
+        Show(faceImage, HeroFace(currentChoices.GetValueOrDefault(EBodySlot.TYPE)));
         // The body slot shows the body on show, and its face with it.
         SwitchSlot((int)EBodySlot.TYPE);
     }
@@ -317,8 +320,9 @@ public sealed class UICharacterButton : Component
         {
             wardrobeDB = SceneObject.FindWithTag(WardrobeDB.Tag)?.GetComponent<WardrobeDB>();
         }
-        catch (Exception e) when (e is InvalidOperationException)
+        catch (Exception)
         {
+            // Without a wardrobe the button simply has no slot to check.
             wardrobeDB = null;
         }
         if (WardrobeSettings.BackScene != "menuNew" && wardrobeDB is not null) CheckSwitchSlot(mySlotID);

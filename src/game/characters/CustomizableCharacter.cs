@@ -70,8 +70,12 @@ public class CustomizableCharacter : ExtendedCharacter
         return Player.GetPurchasedItems(Story.Instance.storyID).GetNPCAvalibleItems(Object.Name);
     }
 
-    Sprite? Item(List<CharacterElement> items, int position, string what) =>
-        position >= 0 && position < items.Count
-            ? items[position].sprite
-            : throw new InvalidOperationException($"{Object.Path}: the player chose {what} {position}, but the wardrobe of \"{Object.Name}\" has {items.Count}.");
+    // A choice saved under older content falls back to the first item, which every player has.
+    Sprite? Item(List<CharacterElement> items, int position, string what)
+    {
+        if (position >= 0 && position < items.Count) return items[position].sprite;
+        if (items.Count == 0) return null;
+        Log.Warning($"{Object.Path}: the player chose {what} {position}, but the wardrobe of \"{Object.Name}\" has {items.Count}; the first is shown instead");
+        return items[0].sprite;
+    }
 }

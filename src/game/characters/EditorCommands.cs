@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Opens the hero's look editor over the story and goes on at once; the editor saves when the player submits.</summary>
+[CommandInfo(CommandInfoAttribute.Hidden)]
 public sealed class OpenCharacterUICommand : Command
 {
     public override void OnEnter()
@@ -14,6 +15,7 @@ public sealed class OpenCharacterUICommand : Command
 }
 
 /// <summary>Fades the screen to a colour, opens the look editor behind it and fades back; the story goes on once the screen is clear.</summary>
+[CommandInfo("Custom", "Wardrode", "OpenWardrodeUI")]
 public sealed class OpenWardrodeUI : Command
 {
     public CharacterUI? Wardrode;

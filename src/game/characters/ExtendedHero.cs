@@ -12,7 +12,7 @@ public class ExtendedHero : ExtendedCharacter
 
     protected static StoryData Wardrobe => Story.GetStoryData();
 
-    protected static int Race => Wardrobe.currentRace;
+    protected int Race => Database.Worn(Wardrobe.currentRace, EBodySlot.TYPE);
 
     public void AddAtlas(SpriteAtlas spriteAtlas) => (atlas ??= []).Add(spriteAtlas);
 
@@ -72,8 +72,11 @@ public class ExtendedHero : ExtendedCharacter
         emotion is null ? null : At(atlases ?? [], "face atlases").GetSprite(emotion);
 
     // Lists by body type must cover every body type the story offers; say which one is short.
-    protected T At<T>(List<T> byRace, string what) =>
-        Race >= 0 && Race < byRace.Count
-            ? byRace[Race]
-            : throw new InvalidOperationException($"{Object.Path}: the hero has body type {Race}, but its {what} hold {byRace.Count}; add one per body type.");
+    protected T At<T>(List<T> byRace, string what)
+    {
+        var race = Race;
+        return race >= 0 && race < byRace.Count
+            ? byRace[race]
+            : throw new InvalidOperationException($"{Object.Path}: the hero has body type {race}, but its {what} hold {byRace.Count}; add one per body type.");
+    }
 }

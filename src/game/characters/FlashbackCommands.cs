@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Remembers the name of the cloth the hero wears now, so that a flashback in a later scene can dress the hero in it.</summary>
+[CommandInfo("Story", "QarvFlashBack Copy Cloth", "Copies cloth name")]
 public sealed class QarvCopyClothCommand : Command
 {
     /// <summary>The story variable that carries the cloth's name between scenes.</summary>
@@ -35,6 +36,7 @@ public sealed class QarvCopyClothCommand : Command
 }
 
 /// <summary>Dresses the hero in the cloth remembered for the flashback; a name the hero's cloth candidates lack takes the cloth off.</summary>
+[CommandInfo("Story", "QarvS1 Start Flashback", "Start flashback")]
 public sealed class QarvFlashbackStart : Command
 {
     public override void OnEnter()

@@ -17,6 +17,7 @@ public sealed class CustomizableNPC
 }
 
 /// <summary>The characters of a story that have a wardrobe of their own; every lookup takes the first match.</summary>
+[Tavrin.AssetMenu("CustomizableNPCs", "CustomizableNPCList")]
 public sealed class NPCCustomItems
 {
     public List<CustomizableNPC> customizableNPCDB = [];

@@ -54,7 +54,7 @@ public sealed class NPCUIBackPanel : Component
         if (npc is null || buttonTemplate is null) return;
         var button = buttonTemplate.Instantiate<NPCWardrobeButton>(Object);
         characterIcons.Add(button);
-        button.Load(npc.id, npc.isGG ? HeroIcon(npc, Story.GetStoryData().currentRace) : npc.wardrobeIcon);
+        button.Load(npc.id, npc.isGG ? HeroIcon(npc, Story.GetStoryDB()?.Worn(Story.GetStoryData().currentRace, EBodySlot.TYPE) ?? Story.GetStoryData().currentRace) : npc.wardrobeIcon);
     }
 
     static Sprite? HeroIcon(CustomizableNPC hero, int race) => race >= 0 && race < hero.ggWardrobeIcons.Count ? hero.ggWardrobeIcons[race] : null;
@@ -115,6 +115,7 @@ public sealed class NPCChangeSlotButton : Component
 }
 
 /// <summary>The pair of items another character can win on the wheel now, with the texts that name them.</summary>
+[Tavrin.AssetMenu("NPCCycleReward", "NPCCycleReward")]
 public sealed class NPCItemCycleReward
 {
     public Sprite? clothPreviewSprite;

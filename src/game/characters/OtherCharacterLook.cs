@@ -13,8 +13,9 @@ public sealed class OtherCharacterLook
     {
         _wardrobe = wardrobe;
         _owned = owned;
-        Cloth = owned.currentCloth;
-        Haircut = owned.currentHaircut;
+        // A choice saved under older content is shown, and so kept on Done, as the first item, which the portrait falls back to.
+        Cloth = Item(EBodySlot.CLOTH, owned.currentCloth) is null ? 0 : owned.currentCloth;
+        Haircut = Item(EBodySlot.HAIR, owned.currentHaircut) is null ? 0 : owned.currentHaircut;
     }
 
     public string Id => _wardrobe.id;

@@ -32,8 +32,10 @@ public static class DateText
 /// <summary>Dates on the server-synchronised clock.</summary>
 public static class DateTimeExtension
 {
-    /// <summary>A device time moved by the measured offset to the server.</summary>
-    public static DateTime SyncedTime(this DateTime input) => input.AddMilliseconds(DBProcessor.ServerTimeOffset);
+    /// <summary>A device time on the server's clock.</summary>
+    /// <remarks>The offset is the device's clock minus the server's, so it is taken away: a device an hour ahead
+    /// reads an hour back, and every cooldown lasts its span whichever way the device's clock is set.</remarks>
+    public static DateTime SyncedTime(this DateTime input) => input.AddMilliseconds(-DBProcessor.ServerTimeOffset);
 
     public static DateTime UnixTimeStampToDateTime(this DateTime input, long unixTimeStamp) => DBProcessor.UnixTimeStampToDateTime(unixTimeStamp);
 }

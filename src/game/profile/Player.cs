@@ -206,7 +206,7 @@ public sealed class Player : Component
         LastEnergyRefill = LastEnergyRefill.AddMilliseconds(serverTimeOffset);
     }
 
-    public string GetRemainingTimeText(DateTime nextSpin) => SpanText(nextSpin.SyncedTime() - Clock.Now);
+    public string GetRemainingTimeText(DateTime nextSpin) => SpanText(nextSpin - Clock.Now.SyncedTime());
 
     /// <summary>A span as hours, minutes and seconds, its days and sign dropped.</summary>
     public static string SpanText(TimeSpan span) => span.Duration().ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);

@@ -30,6 +30,15 @@ public sealed class StoryData
     public List<SerializedVariable> variables = [];
     public LastSeriesData lastSeriesData = new();
 
+    public StoryData() { }
+
+    /// <summary>A record made beside a story's database: the same values, with no layout version. Nothing makes one.</summary>
+    public StoryData(StoryDB storyDB)
+    {
+        _ = storyDB;
+        saveStoryVersion = null;
+    }
+
     /// <summary>The saved state of a story, made with its per-story record when missing.</summary>
     public static StoryData Deserialize(int storyID) => Player.GetPurchasedItems(storyID).story;
 
@@ -190,6 +199,8 @@ public sealed class SerializedVariable
 }
 
 /// <summary>The fork block names taken in one episode.</summary>
+/// <remarks>An episode without forks is an empty entry, which the database does not keep; its place still counts.</remarks>
+[Quorlin.Engine.KeepsPosition]
 public sealed class Forks
 {
     public List<string> forks = [];

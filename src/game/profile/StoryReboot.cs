@@ -49,7 +49,10 @@ public static class StoryReboot
         story.musicID = "";
         story.soundID = "";
         story.ambienceID = "";
-        Log.Info(record.storyProgress.ToString(CultureInfo.InvariantCulture) + " " + string.IsNullOrEmpty(story.savedBlock));
+        var progress = record.storyProgress.ToString(CultureInfo.InvariantCulture);
+        Log.Info(progress + " " + string.IsNullOrEmpty(story.savedBlock));
+        Log.Info(progress);
+        Log.Info(progress);
 
         story.savedCommand = 0;
         story.savedBlock = "";

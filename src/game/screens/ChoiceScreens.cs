@@ -57,6 +57,9 @@ public static class ChoiceScreens
             .With(PanelShape(40), new HitArea(), new ColumnLayout { Spacing = 30, ChildAlignment = Align.Center, StretchCross = false }.Padding(40))
             .With(name, submit);
         card.Transform.Pivot = new Vector2(0.5f, 0);
+        var cardSkin = SkinOf(card);
+        var coinsSkin = SkinOf(coins);
+        var submitSkin = SkinOf(submit);
 
         var panels = Stretch("Panels").With(question, coins, left, right, eye, card);
         // The eye lets the player look at the picture alone; any tap brings the panels back.
@@ -99,6 +102,10 @@ public static class ChoiceScreens
             roomImage = room.GetComponent<Image>(),
             characterImage = character.GetComponent<Image>(),
             tc = hero,
+            choice_panel = cardSkin,
+            choice_currency = coinsSkin,
+            submit = submitSkin,
+            choice_background = item.GetComponent<Image>(),
         });
         return root;
 

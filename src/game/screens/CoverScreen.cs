@@ -29,6 +29,9 @@ public static class CoverScreen
         var episode = Text("Episode Name", "", 62, Theme.TitleFont, 700, Align.Center, Theme.Paper).With(Height(150));
         var description = Text("Description", "", 40, Theme.StoryFont, 400, Align.Top, Color.Hex("#fbf4e6d9")).With(Height(130));
         var play = PrimaryButton("Play", "Play", 560, phrase: false);
+        // The label's box runs past the button, so that its margins leave "Play" a narrow middle and a longer text the button's width.
+        play.Child(0).Transform.At(new Vector2(0.5f, 0.5f), new Vector2(960, Theme.Target));
+        play.Child(0).GetComponent<Label>()!.RaycastTarget = false;
         var stats = IconButton("Stats Button", content?.LoadSprite("UI/Icons/user"));
         var wardrobe = IconButton("Wardrobe Button", content?.LoadSprite("UI/Icons/hanger"));
         var actions = new SceneObject("Actions").With(new RowLayout { Spacing = 36, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target })

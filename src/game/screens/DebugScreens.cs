@@ -40,14 +40,27 @@ public static class DebugScreens
     }
 
     /// <summary>The panels over a story: its saved variables and resume block, and the live variables beside the episode's start.</summary>
+    /// <remarks>The layer outlives the episode, so it is a scene root of its own; it shows only while an episode is on.</remarks>
     public static SceneObject Story()
     {
         var saved = Small("Saved Variables").With(new DebugVariables());
         var live = new SceneObject("Story Variables").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
         var start = new SceneObject("Episode Start").With(new ColumnLayout { Spacing = 4, StretchCross = true }, new ContentFit { Vertical = true });
         var panel = Panel("Story Debug", 520, 700).With(saved, live, start);
-        panel.Add(new StoryDebugger { storyVarPanel = live.Transform, seriesVarPanel = start.Transform, font = Theme.ControlFont });
-        return Layer("Story Debug", sortOrder: 700).With(panel);
+        return Layer("Story Debug", sortOrder: 700).With(panel)
+            .With(new StoryDebugger { storyVarPanel = live.Transform, seriesVarPanel = start.Transform, font = Theme.ControlFont });
+    }
+
+    /// <summary>Put on an episode's stage: the first stage of the run brings the story panels, which then stay for the run.</summary>
+    public static SceneObject StoryHost() => new SceneObject("Story Debug Host").With(new StoryDebugHost());
+
+    sealed class StoryDebugHost : Component
+    {
+        protected override void OnCreate()
+        {
+            if (SceneObject.FindFirst<StoryDebugger>(includeInactive: true) is not null) return;
+            (Object.Scene ?? SceneManager.ActiveScene)?.Add(Story());
+        }
     }
 
     static SceneObject Panel(string name, float width, float top)

@@ -27,6 +27,8 @@ public static class EndScreens
             coinsSprite = content?.Exists("UI/Icons/crystal") == true ? content.LoadSprite("UI/Icons/crystal") : null,
             cover = StoryPreview.currentCover,
             content = rows,
+            title = title.GetComponent<LocalizedText>(),
+            note = note.GetComponent<LocalizedText>(),
             loadingScreenGO = Loading(),
         });
         menu.GetComponent<Button>()!.OnClick.AddListener(screen.LoadMenu);

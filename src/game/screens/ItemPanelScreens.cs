@@ -15,6 +15,9 @@ public static class ItemPanelScreens
         var shine = Node("Shine", t => t.At(new Vector2(0.5f, 0), new Vector2(520, 520), new Vector2(0, -40))).With(
             new Image { Sprite = content?.Exists("UI/Shine") == true ? content.LoadSprite("UI/Shine") : null, RaycastTarget = false });
         shine.Transform.Pivot = new Vector2(0.5f, 0);
+        // A story's skin may frame the item; the frame stops short of the text under it.
+        var backdrop = Node("Backdrop", t => t.At(new Vector2(0.5f, 0), new Vector2(400, 400), new Vector2(0, 20))).With(new Image { PreserveAspect = true, RaycastTarget = false });
+        backdrop.Transform.Pivot = new Vector2(0.5f, 0);
         var item = Node("Item", t => t.At(new Vector2(0.5f, 0), new Vector2(360, 360), new Vector2(0, 40))).With(new Image { PreserveAspect = true, RaycastTarget = false });
         item.Transform.Pivot = new Vector2(0.5f, 0);
         var text = new SceneObject("Text").With(
@@ -35,7 +38,8 @@ public static class ItemPanelScreens
         // The picture floats in the card's top, outside the column's flow.
         shine.Add(new LayoutElement { IgnoreLayout = true });
         item.Add(new LayoutElement { IgnoreLayout = true });
-        card.With(shine, item);
+        backdrop.Add(new LayoutElement { IgnoreLayout = true });
+        card.With(shine, backdrop, item);
 
         var panel = new SceneObject("Panel").With(new CanvasGroup());
         panel.Transform.Fill();
@@ -48,7 +52,8 @@ public static class ItemPanelScreens
             buttonText = label,
             panelGO = panel,
             item = item.GetComponent<Image>(),
-            background = null,
+            background = backdrop.GetComponent<Image>(),
+            submit = SkinOf(button),
         });
         return root;
     }

@@ -61,7 +61,9 @@ public static class MenuDialogScreens
             new Shape { Color = Color.Hex("#1b1938f0"), CornerRadius = 28, Stroke = Color.Hex("#fbf4e638"), StrokeWidth = 2.5f },
             new Button(),
             new LayoutElement { PreferredWidth = Width, PreferredHeight = Height });
-        return button.With(label, price);
+        button.With(label, price);
+        SkinOf(button);
+        return button;
     }
 
     /// <summary>Free options sit quiet on the night panel; paid ones are gold, as everything that costs crystals.</summary>

@@ -39,8 +39,30 @@ public static class SettingsScreen
         var idRow = new SceneObject("Id Row").With(new RowLayout { Spacing = 16, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 90 }).With(id, copy);
 
         var account = PrimaryButton("Account", "GooglePlay", 784);
-        var link = new LinkAnonymousAccount { _buttonText = account.GetComponentInChildren<LocalizedText>(), idText = id.GetComponent<Label>() };
+        // The icon turns at the button's right end while a sign-in is under way, clear of its label.
+        var spinnerPlace = Node("Sign-in Progress", t => t.At(new Vector2(1, 0.5f), new Vector2(60, 60), new Vector2(-70, 0)));
+        account.With(spinnerPlace);
+        var link = new LinkAnonymousAccount
+        {
+            _buttonText = account.GetComponentInChildren<LocalizedText>(),
+            idText = id.GetComponent<Label>(),
+            LoadingImage = new Template("Sign-in Spinner", SignInSpinner),
+            Container = spinnerPlace,
+        };
         account.Add(link);
+        // Where the store's own payments do not reach, the web shop takes the shop's place.
+        var shop = SecondaryButton("Shop", "Shop", 380);
+        shop.GetComponent<Button>()!.OnClick.AddListener(() => Tavrin.MenuDialog.RequestShop("Coins"));
+        var webShop = SecondaryButton("Web Shop", "WebShop", 380);
+        webShop.GetComponent<Button>()!.OnClick.AddListener(() => Tavrin.MenuDialog.RequestShop(ShopOpener.WebShopTab));
+        webShop.SetActive(false);
+        check.Off = shop;
+        check.Rus = webShop;
+        var community = SecondaryButton("Community", "Community", 380).With(new InDevelopingPopUp());
+        var folder = SecondaryButton("Data Folder", "DataFolder", 784).With(new ButtonOpenURL());
+        var dataFolder = Run.Current.Host.DataFolder;
+        folder.GetComponent<Button>()!.OnClick.AddListener(() => folder.GetComponent<ButtonOpenURL>()!.OpenUrl(new Uri(dataFolder ?? Path.GetTempPath()).AbsoluteUri));
+        var links = new SceneObject("Links").With(new RowLayout { Spacing = 24, StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target }).With(shop, webShop, community);
         var clear = SecondaryButton("Clear Downloads", "ClearDownloads", 784);
         var clearCache = new ClearCache();
         clear.Add(clearCache);
@@ -64,6 +86,8 @@ public static class SettingsScreen
             SettingRow("Language Row", "Language", language),
             idRow,
             Centered(account),
+            links,
+            Centered(folder),
             Centered(clear),
             Centered(quit),
             version);
@@ -83,6 +107,13 @@ public static class SettingsScreen
         close.GetComponent<Button>()!.OnClick.AddListener(() => settings.SetActive(false));
         settings.SetActive(false);
         return settings;
+    }
+
+    static SceneObject SignInSpinner()
+    {
+        var ring = Stretch("Spinner").With(new Shape { Color = Color.Hex("#00000000"), CornerRadius = 30, Stroke = Theme.Ink, StrokeWidth = 6 }, new AnimRotator { speed = 240 });
+        ring.With(Node("Dot", t => t.At(new Vector2(0.5f, 1), new Vector2(16, 16), new Vector2(0, -1))).With(new Shape { Color = Theme.Ink, CornerRadius = 8 }));
+        return ring;
     }
 
     static SceneObject Centered(SceneObject button) =>

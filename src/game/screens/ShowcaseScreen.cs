@@ -122,7 +122,7 @@ public static class ShowcaseScreen
         var title = Text("Title", "Quorlin", 100, Theme.TitleFont, 700, Align.Center, Theme.Paper);
         title.Transform.At(new Vector2(0.5f, 0), new Vector2(900, 150), new Vector2(0, 40));
         scene.Add(Layer("Showcase").With(drift, Stretch("Shade").With(new Shape { Color = Color.Hex("#0d0c2080") }), title, column)
-            .With(new CanvasScalerOptions { ecs = ECanvasScaleType.SCREEN_SIZE }, new CanvasOptions { optionsMode = CanvasOptionsMode.MULTIPLY }));
+            .With(new CanvasScalerOptions { ecs = ECanvasScaleType.UPSCALE }, new CanvasOptions { optionsMode = CanvasOptionsMode.DIVIDE }));
         scene.Add(new SceneObject("Sound").With(new SetAudioVolume(), new CurrencyUI()));
     }
 

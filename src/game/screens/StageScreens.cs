@@ -56,7 +56,7 @@ public static class StageScreens
             new SceneObject("Music").With(new Quorlin.Game.Audio.MusicManager()),
             dialogs, menu, carousel, item, notices, TapHint(), LookScreens.InStory(), Overlay(content, out var shop), shop, NameScreens.Panel(), GlossaryScreens.Build(),
             new SceneObject("Sound").With(new SetAudioVolume()))
-            .Configure(stage => { if (DebugScreens.Enabled) stage.With(DebugScreens.Story()); });
+            .Configure(stage => { if (DebugScreens.Enabled) stage.With(DebugScreens.StoryHost()); });
     }
 
     // A quiet line at the foot of the screen, shown after a while without a touch and while the story waits for one.

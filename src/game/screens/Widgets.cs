@@ -22,6 +22,16 @@ public static class Widgets
             new Label { Font = font, FontSize = size, Weight = weight, Alignment = align, Color = color ?? Theme.Paper, MinFontSize = size * 0.6f },
             new LocalizedText { Term = key });
 
+    /// <summary>An empty image behind everything else in a control, for a story's skin to fill; the shape drawn there gives way to it.</summary>
+    public static Image SkinOf(SceneObject holder)
+    {
+        var skin = new SceneObject(Tavrin.MenuDialog.SkinImage).With(new Image { RaycastTarget = false }, new LayoutElement { IgnoreLayout = true });
+        skin.Transform.Fill();
+        holder.With(skin);
+        skin.Transform.SetAsFirstSibling();
+        return skin.GetComponent<Image>()!;
+    }
+
     /// <summary>A label with fixed text.</summary>
     public static SceneObject Text(string name, string text, float size = Theme.BodyText, string font = Theme.ControlFont, int weight = 500, Align align = Align.Center, Color? color = null) =>
         Stretch(name).With(new Label { Text = text, Font = font, FontSize = size, Weight = weight, Alignment = align, Color = color ?? Theme.Paper, MinFontSize = size * 0.6f });

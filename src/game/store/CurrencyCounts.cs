@@ -1,9 +1,12 @@
 using System.Globalization;
 using Quorlin.Engine;
 
-/// <summary>Keeps two labels showing the player's crystals and hearts as they change, with a chime when crystals come in.</summary>
+/// <summary>Keeps two labels showing the player's crystals and hearts as they change, and the time to the next heart while there is none, with a chime when crystals come in.</summary>
 public sealed class CurrencyCounts : Component
 {
+    const float CountdownRoom = 60;
+
+    float? _countWidth;
     public Label? coins;
     public Label? hearts;
     public AudioClip? gained;
@@ -14,6 +17,7 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange += Chime;
         Player.OnCoinChange += Changed;
         Player.OnEnergyChange += Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate += Countdown;
         Show();
     }
 
@@ -22,9 +26,25 @@ public sealed class CurrencyCounts : Component
         Player.OnCoinChange -= Chime;
         Player.OnCoinChange -= Changed;
         Player.OnEnergyChange -= Changed;
+        PlayerEnergyRefill.OnRefillTextUpdate -= Countdown;
     }
 
     void Changed(int change, int old) => Show();
+
+    // With no heart left, the time to the next one stands in for the count, as in the shop, on a chip widened for it.
+    void Countdown(string text)
+    {
+        if (hearts is null || Player.Instance.Energy > 0) return;
+        hearts.Text = text;
+        Widen(true);
+    }
+
+    void Widen(bool counting)
+    {
+        if (hearts?.Object.Parent?.GetComponent<LayoutElement>() is not { } chip) return;
+        _countWidth ??= chip.PreferredWidth;
+        chip.PreferredWidth = counting ? _countWidth.Value + CountdownRoom : _countWidth.Value;
+    }
 
     void Chime(int change, int old)
     {
@@ -38,6 +58,8 @@ public sealed class CurrencyCounts : Component
     {
         var player = Player.Instance;
         if (coins is not null) coins.Text = player.Coins.ToString(CultureInfo.CurrentCulture);
-        if (hearts is not null) hearts.Text = player.Energy.ToString(CultureInfo.CurrentCulture);
+        if (hearts is null || player.Energy <= 0) return;
+        hearts.Text = player.Energy.ToString(CultureInfo.CurrentCulture);
+        Widen(false);
     }
 }

@@ -3,7 +3,10 @@ using Quorlin.Engine;
 /// <summary>Opens the shop's bar on a tab when the story asks for crystals, and makes it the current bar.</summary>
 public sealed class ShopOpener : Component
 {
+    public const string WebShopTab = "WebShop";
+
     public SceneObject? bar;
+    public SceneObject? webShop;
 
     protected override void OnCreate()
     {
@@ -14,9 +17,14 @@ public sealed class ShopOpener : Component
 
     protected override void OnDisable() => Tavrin.MenuDialog.ShopRequested -= Open;
 
-    /// <summary>Shows the current bar on the tab of that name.</summary>
+    /// <summary>Shows the current bar on the tab of that name, or the web shop.</summary>
     public void Open(string tab)
     {
+        if (tab == WebShopTab && webShop is not null)
+        {
+            webShop.SetActive(true);
+            return;
+        }
         if (PlayerUI.instance is not { } current) return;
         current.Object.SetActive(true);
         current.CheckShopToggle(tab);

@@ -45,6 +45,7 @@ public sealed class CustomBackground : Component
 }
 
 /// <summary>Shows every custom background of the scene again, after the variable it follows changed.</summary>
+[Tavrin.CommandInfo("Background", "CustomBackgroundLoad", "Load custom backgrounds")]
 public sealed class SetCustomBackgroundCommand : Tavrin.Command
 {
     public override void OnEnter()

@@ -17,6 +17,7 @@ public sealed class UItem
 }
 
 /// <summary>A sprite database whose pictures and sounds are loaded from the content when asked for.</summary>
+[Tavrin.AssetMenu("Oxbel/StoryDB", "StoryDB")]
 public sealed class UStoryDB
 {
     public List<UItem> race = [];

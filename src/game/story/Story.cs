@@ -81,10 +81,10 @@ public sealed class Story : Component
 
     StoryData Data => storyData ??= new StoryData();
 
-    public StoryAsset? GetCurrentHair() => Database().GetAsset(Data.currentHair, EBodySlot.HAIR);
-    public StoryAsset? GetCurrentRace() => Database().GetAsset(Data.currentRace, EBodySlot.TYPE);
-    public StoryAsset? GetCurrentCloth() => Database().GetAsset(Data.currentCloth, EBodySlot.CLOTH);
-    public StoryAsset? GetCurrentJewelry() => Database().GetAsset(Data.currentJewelry, EBodySlot.ACCESSORY);
+    public StoryAsset? GetCurrentHair() => Database().WornAsset(Data.currentHair, EBodySlot.HAIR);
+    public StoryAsset? GetCurrentRace() => Database().WornAsset(Data.currentRace, EBodySlot.TYPE);
+    public StoryAsset? GetCurrentCloth() => Database().WornAsset(Data.currentCloth, EBodySlot.CLOTH);
+    public StoryAsset? GetCurrentJewelry() => Database().WornAsset(Data.currentJewelry, EBodySlot.ACCESSORY);
 
     public int GetCurrentClothID()
     {

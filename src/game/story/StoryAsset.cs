@@ -8,6 +8,7 @@ public enum EStoryName { Zeph = 0, Kavi = 1, Druna = 2, Yomb = 3 }
 /// Assets are shared by everything that refers to them, so a price set to 0 for an owned item stays 0 for the rest of
 /// the run. <see cref="id"/> is the asset's position in its slot list, and every saved item reference is that number.
 /// </remarks>
+[Tavrin.AssetMenu("Story Asset", "StoryAsset")]
 public sealed class StoryAsset
 {
     public EStoryName storyID;
@@ -17,6 +18,7 @@ public sealed class StoryAsset
     public string assetID = "";
     public string textDescription = "";
     // Read only for a character alias: shown when that character's variable is lowered.
+    [Tavrin.Tooltip("Only Character variable alias")]
     public string textDescription2 = "";
     public Sprite? sprite;
     public int price;
@@ -28,6 +30,7 @@ public sealed class StoryAsset
 }
 
 /// <summary>What the item-received panel shows: a picture, its text and the label of its button.</summary>
+[Tavrin.AssetMenu("Item Asset", "ItemAsset")]
 public sealed class ItemAsset
 {
     public Sprite? sprite;

@@ -22,6 +22,9 @@ public abstract class WardrobeItems : Component
     // Where the authoring tools keep the story folders.
     public string assetsFolder = "content/Assets";
 
+    // Its items' pictures may be all that held some of them; whatever no loaded scene uses goes with the database.
+    protected override void OnDestroy() => SceneManager.UnloadUnusedAssets();
+
     /// <summary>The slot's list; a slot of no list gives a new empty one.</summary>
     public virtual List<StoryAsset> GetListByType(EBodySlot slot) => slot switch
     {
@@ -39,6 +42,14 @@ public abstract class WardrobeItems : Component
     public int GetItemID(StoryAsset asset, EBodySlot slot) => GetListByType(slot).FindIndex(a => ReferenceEquals(a, asset));
 
     public int FindAssetID(StoryAsset asset, EBodySlot slot) => GetItemID(asset, slot);
+
+    /// <summary>This database's own asset for one that a scene file holds a copy of: the same slot, number and key.</summary>
+    public StoryAsset? Shared(StoryAsset copy)
+    {
+        var list = GetListByType(copy.slot);
+        if (copy.id >= 0 && copy.id < list.Count && list[copy.id].assetID == copy.assetID) return list[copy.id];
+        return list.FirstOrDefault(a => a.assetID == copy.assetID && a.id == copy.id);
+    }
 
     public string GetDefaults(EBodySlot slot) => slot switch
     {
@@ -82,9 +93,24 @@ public abstract class WardrobeItems : Component
     Sprite? CurrentSprite(Func<StoryData, int> current, EBodySlot slot)
     {
         Log.Info("currentSprite");
-        var id = current(Story.GetStoryData());
-        return (GetAsset(id, slot) ?? throw new InvalidOperationException($"{Object.Path}: the hero wears {slot} {id}, which no asset carries.")).sprite;
+        return WornAsset(current(Story.GetStoryData()), slot)?.sprite;
     }
+
+    /// <summary>
+    /// The item a stored number puts on: its asset while the story still carries one, else the slot's first default
+    /// (else its first item), so that a look saved under older content still draws; none for an empty slot.
+    /// </summary>
+    public StoryAsset? WornAsset(int id, EBodySlot slot)
+    {
+        if (GetAsset(id, slot) is { } asset) return asset;
+        var list = GetListByType(slot);
+        var fallback = DefaultPositions(slot).Where(p => p >= 0 && p < list.Count).Select(p => list[p]).FirstOrDefault() ?? list.FirstOrDefault();
+        if (fallback is not null) Log.Warning($"{Object.Path}: the hero wears {slot} {id}, which no asset carries; {fallback.id} is shown instead");
+        return fallback;
+    }
+
+    /// <summary>The number of the item <see cref="WornAsset"/> puts on; the stored number itself when the slot is empty.</summary>
+    public int Worn(int id, EBodySlot slot) => WornAsset(id, slot)?.id ?? id;
 
     /// <summary>Takes the asset out of the list of its own slot; an asset of no list is left alone.</summary>
     public void DeleteStoryAsset(StoryAsset asset)

@@ -43,6 +43,9 @@ public sealed class EpisodeImport : IDisposable
     /// <summary>Image sprites of the stage the story's skin changed: what the scene file must override.</summary>
     public List<(Image Image, Sprite Sprite)> Skinned { get; } = [];
 
+    /// <summary>Pictures the skin gave a component to use later, as a menu's pictures of its options: field by field.</summary>
+    public List<(Component Component, string Field, Sprite Sprite)> SkinnedFields { get; } = [];
+
     public EpisodeImport(string assets, string storyName, int episodeIndex, int progress, StoryDB storyDb, string script, string aliases, EpisodeSettings settings)
     {
         _run = new Run(new RunHost { Clock = TimeProvider.System });
@@ -183,12 +186,19 @@ public sealed class EpisodeImport : IDisposable
     void Skin()
     {
         var before = Stage.SelfAndDescendants().SelectMany(o => o.GetComponents<Image>()).ToDictionary(i => i, i => i.Sprite);
+        var elements = Stage.SelfAndDescendants().SelectMany(o => o.GetComponents<Component>()).Where(c => c is IUIElement)
+            .SelectMany(c => SpriteFields(c).Select(f => (c, f, f.GetValue(c)))).ToList();
         var loader = _tool.GetComponent<UILoader>()!;
         loader.Load(_scene);
         loader.Apply(Gen);
         foreach (var (image, sprite) in before)
             if (image.Sprite is { } now && now != sprite) Skinned.Add((image, now));
+        foreach (var (component, field, sprite) in elements)
+            if (field.GetValue(component) is Sprite now && now != sprite) SkinnedFields.Add((component, field.Name, now));
     }
+
+    static IEnumerable<System.Reflection.FieldInfo> SpriteFields(Component component) =>
+        component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(f => f.FieldType == typeof(Sprite));
 
     public void Dispose() => _run.Dispose();
 

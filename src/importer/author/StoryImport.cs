@@ -343,6 +343,19 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         return 0;
     }
 
+    // Once every released episode is played, the menu names the one after them, so a cover needs one entry more than it has episodes.
+    static void CheckCover(JsonObject cover, string storyPath, Diagnostics findings)
+    {
+        var needed = ((cover["releasedEpisodeCount"] as JsonValue)?.TryGetValue<int>(out var released) == true ? released : 0) + 1;
+        foreach (var list in new[] { "episodeNames", "storyDescription" })
+        {
+            var given = (cover[list] as JsonArray)?.Count(e => !string.IsNullOrEmpty(Text(e))) ?? 0;
+            if (given < needed)
+                findings.Error(storyPath, LineOf(storyPath, $"\"{list}\""), "QA116",
+                    $"the cover's \"{list}\" has {given} of the {needed} entries it needs: one for each released episode and one for the episode after them");
+        }
+    }
+
     static int LineOf(string path, string text)
     {
         var lines = File.ReadAllLines(path);
@@ -366,6 +379,13 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 ["component"] = "Image",
                 ["fields"] = new JsonObject { ["Sprite"] = new JsonObject { ["$asset"] = sprite.Key } },
             });
+        foreach (var (component, field, sprite) in import.SkinnedFields)
+            overrides.Add(new JsonObject
+            {
+                ["path"] = component.Object.Path[(import.Stage.Name.Length + 1)..],
+                ["component"] = component.GetType().Name,
+                ["fields"] = new JsonObject { [field] = new JsonObject { ["$asset"] = sprite.Key } },
+            });
         var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
             (message, anchor) => findings.Error(settingsPath, anchor is null || !File.Exists(settingsPath) ? 0 : AnchorLine(settingsPath, anchor), "QA113", message));
         edits.AddOverrides(overrides);
@@ -381,7 +401,11 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     IEnumerable<string> WriteStoryFiles(string story, JsonObject data, Func<StoryDB>? database, SceneTypes types, string storyPath, Diagnostics findings)
     {
         var files = new List<string>();
-        if (data["cover"] is JsonObject cover) files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
+        if (data["cover"] is JsonObject cover)
+        {
+            CheckCover(cover, storyPath, findings);
+            files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
+        }
         if (data["loadingCover"] is JsonObject loading) files.Add(WriteGenerated($"Covers/{story}/LoadCover.json", loading.ToJsonString(Pretty) + "\n"));
         if (database is not null && data["wardrobe"] is JsonObject wardrobe && Text((data["cover"] as JsonObject)?["wardrobeID"]) is { } id)
         {

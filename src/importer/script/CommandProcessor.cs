@@ -134,6 +134,13 @@ public abstract class BaseCommand
     /// <summary>The speaker of a line, by the alias its "npc" names.</summary>
     protected static Character? Speaker(DrunkGen gen, EpisodeNode node) => gen.CharacterGenerator?.GetCharacter(node.npc.TrimEnd(), true);
 
+    /// <summary>A speaker who has faces shows none on a line that names no emotion, so the author hears of it.</summary>
+    protected static void CheckFace(DrunkGen gen, Character speaker, string emotion)
+    {
+        if (emotion.Length > 0 || speaker.Object.Children.Count == 0) return;
+        gen.Warning("QA124", $"{speaker.Object.Name} is drawn without a face on this line; give it an \"emotion\" (1 to {speaker.Object.Children.Count})");
+    }
+
     /// <summary>A whole number argument; a missing or malformed one is reported and gives none.</summary>
     protected int? Number(DrunkGen gen, string[] args, int at, string what)
     {

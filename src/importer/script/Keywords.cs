@@ -159,6 +159,7 @@ public sealed class ChoiceAggregator : BaseCommand
         if (!string.IsNullOrEmpty(node.choice))
         {
             var say = new Tavrin.Say();
+            if (Speaker(gen, node) is { } asker) CheckFace(gen, asker, node.emotion.TrimEnd());
             say.LoadData([Speaker(gen, node)!, node.choice, node.emotion.TrimEnd()]);
             Importer.Append(gen, question, say);
         }
@@ -620,6 +621,7 @@ public sealed class Say : BaseCommand
         var emotion = node.emotion.TrimEnd();
         if (emotion.Length > 0 && gen.ArtKnown && speaker.Object.Children.All(c => c.Name != emotion))
             gen.Warning("QA123", $"{speaker.Object.Name} has no emotion \"{emotion}\"; there are {speaker.Object.Children.Count} ({string.Join(", ", speaker.Object.Children.Select(c => c.Name))})");
+        CheckFace(gen, speaker, emotion);
         var portrait = Portrait.GetActivePortrait(speaker.Object.Name);
         var say = new Tavrin.Say();
         say.LoadData(speaker, node.text, emotion, portrait);

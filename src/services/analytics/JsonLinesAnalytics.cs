@@ -4,14 +4,22 @@ using Quorlin.Engine;
 namespace Quorlin.Services.Analytics;
 
 /// <summary>Appends each event as one line of JSON to a file in the data folder.</summary>
-/// <remarks>A line reads <c>{"time":"…","name":"purchase","parameters":{"userID":"…","purchase":"…"}}</c>.</remarks>
+/// <remarks>
+/// A line reads <c>{"time":"…","name":"purchase","parameters":{"userID":"…","purchase":"…"}}</c>. Once the file
+/// reaches <see cref="MaxBytes"/> it becomes <see cref="OlderFileName"/>, replacing the one before, and a new file is
+/// begun: the two together never hold much more than twice the limit.
+/// </remarks>
 public sealed class JsonLinesAnalytics(string dataFolder, TimeProvider clock, ILogSink? log = null) : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+    public const string OlderFileName = "analytics.1.jsonl";
 
     readonly string _path = Path.Combine(dataFolder, FileName);
     readonly ILogSink _log = log ?? new RunLogSink();
     readonly Lock _gate = new();
+
+    /// <summary>The size at which the file is set aside for a new one.</summary>
+    public long MaxBytes { get; init; } = 256 * 1024;
 
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
@@ -21,6 +29,8 @@ public sealed class JsonLinesAnalytics(string dataFolder, TimeProvider clock, IL
             lock (_gate)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                if (new FileInfo(_path) is { Exists: true } current && current.Length + line.Length > MaxBytes)
+                    File.Move(_path, Path.Combine(Path.GetDirectoryName(_path)!, OlderFileName), overwrite: true);
                 using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 file.Write(line);
             }

@@ -139,8 +139,9 @@ public sealed class LocalAccounts
             var stored = JsonSerializer.Deserialize<StoredForm>(File.ReadAllText(_path), s_json)
                 ?? throw new JsonException("the file holds null");
             if (stored.Version != FormatVersion) throw new JsonException($"format version {stored.Version} is not {FormatVersion}");
-            foreach (var a in stored.Accounts)
+            foreach (var a in stored.Accounts ?? throw new JsonException("it holds no list of accounts"))
             {
+                if (a is null) throw new JsonException("an account is null");
                 if (string.IsNullOrEmpty(a.Id) || string.IsNullOrEmpty(a.Name)) throw new JsonException("an account lacks its id or name");
                 _entries.Add(new Entry(new LocalAccount(a.Id, a.Name), a.UserId));
             }
@@ -213,7 +214,7 @@ public sealed class LocalAccounts
     sealed class StoredForm
     {
         public int Version { get; set; }
-        public List<StoredAccount> Accounts { get; set; } = [];
+        public List<StoredAccount?>? Accounts { get; set; } = [];
         public string? CurrentUserId { get; set; }
     }
 

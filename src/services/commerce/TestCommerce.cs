@@ -73,7 +73,11 @@ public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout?
         if (_catalogue is not null) return _catalogue;
         try
         {
-            _catalogue = JsonSerializer.Deserialize(catalogue, CommerceJson.Default.CommerceCatalogue) ?? new();
+            var read = JsonSerializer.Deserialize(catalogue, CommerceJson.Default.CommerceCatalogue) ?? throw new JsonException("it holds null");
+            if (read.packages is null || read.bundles is null) throw new JsonException("it lacks its packages or bundles");
+            if (read.packages.Concat(read.bundles).Any(o => o is null || o.sku is null || o.name is null || o.content is null || o.virtual_prices is null || o.content.Contains(null!) || o.virtual_prices.Contains(null!)))
+                throw new JsonException("an offer is null or lacks its sku, name, content or prices");
+            _catalogue = read;
         }
         catch (JsonException e)
         {

@@ -27,6 +27,9 @@ internal sealed class Listeners(Action<Action> post)
         return subscription;
     }
 
+    /// <summary>Tells a listener added unheard the node's value, unless a change has told it that value already.</summary>
+    public void Offer(IDisposable listener, TreeNode? value) => ((Subscription)listener).Offer(value);
+
     /// <summary>Tells the listeners at or below the path that they were stopped, and drops them.</summary>
     public void Refused(string[] keys, DatabaseError error)
     {

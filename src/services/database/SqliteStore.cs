@@ -2,23 +2,34 @@ using Microsoft.Data.Sqlite;
 
 namespace Quorlin.Services.Database;
 
-/// <summary>The database file: a row for each node at the depth of a record's fields, and for each plain value above it.</summary>
+/// <summary>The database file: a row for each node five keys deep, and for each plain value above that.</summary>
 /// <remarks>
-/// "users/&lt;id&gt;/coins" and "users/&lt;id&gt;/purchasedItems" are rows of their own, so saving a whole record rewrites
-/// a few dozen rows rather than every leaf, and saving one field rewrites one row. Once open, only the writer uses it.
+/// "users/&lt;id&gt;/coins" is a row of its own, and so is each field of a story's record, such as
+/// "users/&lt;id&gt;/purchasedItems/&lt;n&gt;/story": saving one story rewrites that story's row and no other's. A commit
+/// compares the tree with the one last saved and writes only the rows that changed, so saving a whole record after a
+/// coin is spent rewrites the coins, not every story. Once open, only the writer uses it.
 /// </remarks>
 internal sealed class SqliteStore : IDisposable
 {
-    internal const int RowDepth = 3;
-    const long LayoutVersion = 1;
+    internal const int RowDepth = 5;
+    // Layout 1 kept rows three keys deep; such a file is split into the rows of today when it opens.
+    const long LayoutVersion = 2;
+    const long ThreeDeep = 1;
 
     readonly string _file;
     SqliteConnection? _connection;
+    // The tree as the file holds it, which each commit is compared with.
+    TreeNode? _saved;
 
     SqliteStore(string file) => _file = file;
 
     /// <summary>Runs after each statement of a commit; tests break a commit halfway with it.</summary>
     internal Action<SqliteCommand>? StatementRan { get; set; }
+
+    /// <summary>The bytes of paths and values the commits have written so far.</summary>
+    public long BytesWritten => Interlocked.Read(ref _bytesWritten);
+
+    long _bytesWritten;
 
     /// <summary>Opens or creates the file and reads the whole tree; a file that cannot be read is refused, never replaced.</summary>
     public static SqliteStore Open(string file, out TreeNode? root)
@@ -27,8 +38,10 @@ internal sealed class SqliteStore : IDisposable
         try
         {
             store._connection = store.Connect();
-            store.Prepare(store._connection);
+            var layout = store.Prepare(store._connection);
             root = store.Load(store._connection);
+            if (layout == ThreeDeep) store.Split(store._connection, root);
+            store._saved = root;
             return store;
         }
         catch (SqliteException e)
@@ -51,8 +64,16 @@ internal sealed class SqliteStore : IDisposable
         {
             using var transaction = connection.BeginTransaction();
             using var rows = new Rows(connection, transaction, command => StatementRan?.Invoke(command));
-            foreach (var scope in Scopes(written)) rows.Rewrite(root, scope);
+            var scopes = Scopes(written);
+            foreach (var scope in scopes) rows.Rewrite(_saved, root, scope);
             transaction.Commit();
+            Interlocked.Add(ref _bytesWritten, rows.Bytes);
+            // Only what was written is known to agree with the file; the rest of the tree stays as it was saved.
+            foreach (var scope in scopes)
+            {
+                var reach = Reach(root, scope);
+                _saved = Tree.Set(_saved, reach, Tree.Get(root, reach));
+            }
         }
         catch
         {
@@ -94,11 +115,12 @@ internal sealed class SqliteStore : IDisposable
         }
     }
 
-    void Prepare(SqliteConnection connection)
+    /// <summary>Checks the file and makes its table when it is new; returns the layout it was found in.</summary>
+    long Prepare(SqliteConnection connection)
     {
         if (Scalar(connection, "PRAGMA quick_check") is not "ok" and var problem) throw Unreadable($"it is damaged: {problem}");
         var version = (long)Scalar(connection, "PRAGMA user_version")!;
-        if (version == LayoutVersion) return;
+        if (version is LayoutVersion or ThreeDeep) return version;
         if (version > LayoutVersion) throw Unreadable($"it was written by a newer version of the game (layout {version})");
         if ((long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")! != 0) throw Unreadable("it holds something other than the game's database");
         Execute(connection, $"""
@@ -107,6 +129,25 @@ internal sealed class SqliteStore : IDisposable
             PRAGMA user_version = {LayoutVersion};
             COMMIT;
             """);
+        return LayoutVersion;
+    }
+
+    // Every row is written again at today's depth, in one transaction: a file left by a crash halfway is still the old one.
+    void Split(SqliteConnection connection, TreeNode? root)
+    {
+        using var transaction = connection.BeginTransaction();
+        using (var rows = new Rows(connection, transaction, _ => { }))
+        {
+            rows.RemoveAll();
+            rows.Rewrite(null, root, []);
+        }
+        using (var version = connection.CreateCommand())
+        {
+            version.Transaction = transaction;
+            version.CommandText = $"PRAGMA user_version = {LayoutVersion}";
+            version.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     TreeNode? Load(SqliteConnection connection)
@@ -130,6 +171,14 @@ internal sealed class SqliteStore : IDisposable
             root = Tree.Set(root, path.Length == 0 ? [] : path.Split('/'), node);
         }
         return root;
+    }
+
+    // What a commit of the scope made agree with the tree: the scope, or the plain value above it that holds it now.
+    static ReadOnlySpan<string> Reach(TreeNode? root, string[] scope)
+    {
+        for (var depth = 0; depth < scope.Length; depth++)
+            if (Tree.Get(root, scope.AsSpan(0, depth)) is TreeLeaf) return scope.AsSpan(0, depth);
+        return scope;
     }
 
     /// <summary>The row-depth nodes to rewrite, each once, leaving out those inside another.</summary>
@@ -185,8 +234,13 @@ internal sealed class SqliteStore : IDisposable
             _removeAll = Command(connection, transaction, "DELETE FROM nodes");
         }
 
-        /// <summary>Makes the rows at and below the scope, and those above it, agree with the tree.</summary>
-        public void Rewrite(TreeNode? root, string[] scope)
+        /// <summary>The bytes of paths and values put so far.</summary>
+        public long Bytes { get; private set; }
+
+        public void RemoveAll() => Run(_removeAll);
+
+        /// <summary>Makes the rows at and below the scope, and those above it, agree with the tree; <paramref name="saved"/> is what they hold now.</summary>
+        public void Rewrite(TreeNode? saved, TreeNode? root, string[] scope)
         {
             for (var depth = 0; depth < scope.Length; depth++)
             {
@@ -198,11 +252,9 @@ internal sealed class SqliteStore : IDisposable
                     return;
                 }
                 // Such a row would be a plain value that has since become an object.
-                Run(_remove, DatabasePath.Join(above));
+                if (Tree.Get(saved, above) is TreeLeaf) Run(_remove, DatabasePath.Join(above));
             }
-            Run(_remove, DatabasePath.Join(scope));
-            RemoveBelow(scope);
-            Insert(scope, Tree.Get(root, scope));
+            Sync(scope, Tree.Get(saved, scope), Tree.Get(root, scope));
         }
 
         public void Dispose()
@@ -210,19 +262,35 @@ internal sealed class SqliteStore : IDisposable
             foreach (var command in (SqliteCommand[])[_put, _remove, _removeBelow, _removeAll]) command.Dispose();
         }
 
-        void Insert(string[] keys, TreeNode? node)
+        // Writes the rows of the node that differ from those saved there before, and removes those it no longer has.
+        void Sync(string[] keys, TreeNode? saved, TreeNode? node)
         {
-            if (node is null) return;
-            if (node is TreeLeaf || keys.Length == RowDepth)
+            if (ReferenceEquals(saved, node)) return;
+            var isRow = node is TreeLeaf || (node is not null && keys.Length == RowDepth);
+            var wasRow = saved is TreeLeaf || (saved is not null && keys.Length == RowDepth);
+            if (node is null || isRow)
             {
-                Put(DatabasePath.Join(keys), node);
+                if (isRow && wasRow && Tree.Same(saved, node)) return;
+                if (saved is not null && !wasRow) RemoveBelow(keys);
+                if (node is not null) Put(DatabasePath.Join(keys), node);
+                else if (wasRow) Run(_remove, DatabasePath.Join(keys));
                 return;
             }
-            foreach (var (key, child) in ((TreeBranch)node).Children)
-                Insert([.. keys, key], child);
+            if (wasRow) Run(_remove, DatabasePath.Join(keys));
+            var before = wasRow ? null : saved as TreeBranch;
+            var after = (TreeBranch)node;
+            foreach (var (key, child) in after.Children) Sync([.. keys, key], before?[key], child);
+            if (before is null) return;
+            foreach (var (key, child) in before.Children)
+                if (after[key] is null) Sync([.. keys, key], child, null);
         }
 
-        void Put(string path, TreeNode node) => Run(_put, path, Tree.ToJson(node, arrays: false));
+        void Put(string path, TreeNode node)
+        {
+            var value = Tree.ToJson(node, arrays: false);
+            Bytes += System.Text.Encoding.UTF8.GetByteCount(path) + System.Text.Encoding.UTF8.GetByteCount(value);
+            Run(_put, path, value);
+        }
 
         void RemoveBelow(ReadOnlySpan<string> keys)
         {

@@ -16,9 +16,22 @@ internal sealed class TreeLeaf(object value) : TreeNode
     public object Value { get; } = value;
 }
 
-/// <summary>An object with at least one child, its keys in ordinal order.</summary>
+/// <summary>An object with at least one child, its keys in <see cref="Order"/>.</summary>
 internal sealed class TreeBranch : TreeNode
 {
+    /// <summary>
+    /// Array positions first, by their number, then every other key by ordinal. A list read in position order is then
+    /// in order already, and needs no sorting: a record's long lists are most of its size.
+    /// </summary>
+    public static int Order(string a, string b)
+    {
+        var aIndex = IsIndex(a, out _);
+        var bIndex = IsIndex(b, out _);
+        if (aIndex != bIndex) return aIndex ? -1 : 1;
+        if (aIndex && a.Length != b.Length) return a.Length.CompareTo(b.Length);
+        return string.CompareOrdinal(a, b);
+    }
+
     readonly KeyValuePair<string, TreeNode>[] _children;
 
     TreeBranch(KeyValuePair<string, TreeNode>[] children) => _children = children;
@@ -31,10 +44,13 @@ internal sealed class TreeBranch : TreeNode
     public static TreeBranch? Of(List<KeyValuePair<string, TreeNode>> children)
     {
         if (children.Count == 0) return null;
+        var sorted = true;
+        for (var i = 1; i < children.Count && sorted; i++) sorted = Order(children[i - 1].Key, children[i].Key) < 0;
+        if (sorted) return new TreeBranch([.. children]);
         var order = new (KeyValuePair<string, TreeNode> Child, int At)[children.Count];
         for (var i = 0; i < order.Length; i++) order[i] = (children[i], i);
         // Ties go by position, so that of a key given twice the last one wins.
-        Array.Sort(order, static (a, b) => string.CompareOrdinal(a.Child.Key, b.Child.Key) is var byKey and not 0 ? byKey : a.At.CompareTo(b.At));
+        Array.Sort(order, static (a, b) => Order(a.Child.Key, b.Child.Key) is var byKey and not 0 ? byKey : a.At.CompareTo(b.At));
         var unique = new List<KeyValuePair<string, TreeNode>>(order.Length);
         foreach (var (child, _) in order)
         {
@@ -72,7 +88,7 @@ internal sealed class TreeBranch : TreeNode
         while (lo <= hi)
         {
             var mid = (lo + hi) >>> 1;
-            var order = string.CompareOrdinal(_children[mid].Key, key);
+            var order = Order(_children[mid].Key, key);
             if (order == 0) return mid;
             if (order < 0) lo = mid + 1;
             else hi = mid - 1;
@@ -94,7 +110,7 @@ internal sealed class TreeBranch : TreeNode
         return _children.Length * 2 > length;
     }
 
-    static bool IsIndex(string key, out int index)
+    public static bool IsIndex(string key, out int index)
     {
         index = 0;
         // "01" is a name, not a position; nine digits keep clear of overflow.
@@ -201,10 +217,14 @@ internal static class Tree
         var children = new List<KeyValuePair<string, TreeNode>>();
         for (var index = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; index++)
         {
-            if (Read(ref reader, path) is { } child) children.Add(new(index.ToString(CultureInfo.InvariantCulture), child));
+            if (Read(ref reader, path) is { } child) children.Add(new(Position(index), child));
         }
         return TreeBranch.Of(children);
     }
+
+    static readonly System.Collections.Immutable.ImmutableArray<string> s_positions = [.. Enumerable.Range(0, 1024).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+
+    static string Position(int index) => index < s_positions.Length ? s_positions[index] : index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The leaf of a plain value; null deletes.</summary>
     public static TreeNode? Of(object? value, string path, TimeProvider clock) => value switch

@@ -78,7 +78,19 @@ public sealed class TestStore : IPurchasing
 
     // Each write has a file of its own before it replaces the journal, so that a store left behind by a
     // run that died cannot pull the file from under the next run's store.
-    void WriteJournal() => Quorlin.Engine.SafeFile.WriteAllBytes(_journal, JsonSerializer.SerializeToUtf8Bytes(_pending, Json.Default.ListOrder));
+    // A journal that cannot be written, as on a full disk, leaves the orders in memory: this run still grants them, and
+    // a confirmed order that stays in the file is confirmed again by its mark at the next start.
+    void WriteJournal()
+    {
+        try
+        {
+            Quorlin.Engine.SafeFile.WriteAllBytes(_journal, JsonSerializer.SerializeToUtf8Bytes(_pending, Json.Default.ListOrder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"{_journal}: the journal of paid orders could not be written: {e.Message}");
+        }
+    }
 
     static Dictionary<string, Product> ReadCatalogue(string text, ILogSink log)
     {
@@ -101,11 +113,23 @@ public sealed class TestStore : IPurchasing
         if (!File.Exists(path)) return [];
         try
         {
-            return [.. (JsonSerializer.Deserialize(File.ReadAllText(path), Json.Default.ListOrder) ?? []).Where(o => o is not null)];
+            var orders = JsonSerializer.Deserialize(File.ReadAllText(path), Json.Default.ListOrder) ?? throw new JsonException("the file holds null");
+            if (orders.Any(o => string.IsNullOrEmpty(o?.Id) || string.IsNullOrEmpty(o.ProductId))) throw new JsonException("an order lacks its id or product");
+            return orders;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"{path}: the journal of paid orders cannot be read: {e.Message}");
+            // Paid orders are the player's money: a journal we cannot read is kept for a look, never written over.
+            var aside = path + ".unreadable";
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                log.Write(LogLevel.Error, $"{path}: the journal of paid orders cannot be read ({e.Message}); kept as {Path.GetFileName(aside)}");
+            }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Error, $"{path}: the journal of paid orders cannot be read ({e.Message}) nor set aside ({moving.Message})");
+            }
             return [];
         }
     }

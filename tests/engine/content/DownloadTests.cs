@@ -78,6 +78,42 @@ public sealed class DownloadTests
     }
 
     [Fact]
+    public async Task A_cached_bundle_with_damaged_bytes_is_dropped_at_the_next_start_and_downloaded_again()
+    {
+        var (fixture, handler, bundle) = Served();
+        using var _ = fixture;
+        using (var first = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache))
+            await first.DownloadDependenciesAsync("UI/Icons/crystal").Task;
+        var cached = Directory.GetFiles(fixture.Cache, "*.bundle").Single();
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(cached, bytes);
+
+        using var content = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
+
+        Assert.Equal(bundle.Length, await content.GetDownloadSizeAsync("UI/Icons/crystal"));
+        Assert.Equal(LoadStatus.Succeeded, (await content.DownloadDependenciesAsync("UI/Icons/crystal").Task).Status);
+        Assert.Equal(bundle, File.ReadAllBytes(cached));
+        Assert.Equal(40, content.LoadSprite("UI/Icons/crystal").Texture.Image.Width);
+    }
+
+    [Theory]
+    [InlineData("""{"key":"UI","size":1,"sha256":"@","dependencies":[]}""", "file")]
+    [InlineData("""{"key":"UI","file":"UI.zip","size":1,"sha256":"@"}""", "dependencies")]
+    [InlineData("""{"key":"UI","file":"UI.zip","size":1,"sha256":null,"dependencies":[]}""", "sha256")]
+    [InlineData("""{"file":"UI.zip","size":1,"sha256":"@","dependencies":[]}""", "key")]
+    [InlineData("null", "null")]
+    public void A_catalogue_entry_without_a_member_is_refused_by_name(string entry, string named)
+    {
+        var json = """{"format":1,"bundles":[""" + entry.Replace("@", new string('a', 64)) + "]}";
+
+        var error = Assert.Throws<ContentException>(() => ContentCatalog.Read(System.Text.Encoding.UTF8.GetBytes(json), "at the test"));
+
+        Assert.StartsWith("The content catalogue at the test cannot be read", error.Message);
+        Assert.Contains(named, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public async Task Offline_the_game_starts_from_the_cached_catalogue_and_not_without_one()
     {
         var (fixture, handler, _) = Served();
@@ -91,5 +127,11 @@ public sealed class DownloadTests
         handler.Offline = true;
         using var content = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
         Assert.True(content.Exists("UI/Icons/crystal"));
+
+        // A catalogue the server spoilt is not taken, nor kept over the good copy.
+        handler.Offline = false;
+        handler.Override[ContentCatalog.FileName] = """{"format":1,"bundles":[{"key":"UI"}]}"""u8.ToArray();
+        using var spoilt = await Content.FromAddressAsync(Address, new HttpClient(handler), fixture.Cache);
+        Assert.True(spoilt.Exists("UI/Icons/crystal"));
     }
 }

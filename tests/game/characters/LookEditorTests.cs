@@ -54,6 +54,25 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void A_look_saved_under_older_content_is_kept_as_the_defaults_it_shows()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        editor.CloseWardrobe();
+        var look = Story.GetStoryData();
+        (look.currentRace, look.currentHair, look.currentCloth, look.currentJewelry) = (9, 9, 9, 9);
+        CharacterUI.OpenCharacterUI();
+        game.Frames(3);
+        Assert.Equal("Human", Shown(editor));
+        editor.Submit();
+        game.Frames(3);
+
+        // The defaults: body position 1, cloth position 0 of "0;2", the first hair for want of defaults, accessory 0.
+        Assert.Equal((1, 0, 0, 0), (look.currentRace, look.currentHair, look.currentCloth, look.currentJewelry));
+        Assert.Equal("0", game.Stored("purchasedItems/0/story/currentCloth"));
+    }
+
+    [Fact]
     public void A_choice_waits_for_the_next_showing_but_what_the_story_put_on_since_is_the_one_on_show()
     {
         var (game, editor) = Open();

@@ -144,4 +144,15 @@ public sealed class GatewayTests
         var place = Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == 42);
         Assert.Equal("\"Quay\"", game.Stored($"purchasedItems/{place}/story/savedBlock"));
     }
+
+    [Fact]
+    public void A_start_logs_the_size_of_the_record_read_not_the_record()
+    {
+        using var game = ToMenu(new GameDriver());
+
+        var size = System.Text.Encoding.UTF8.GetByteCount(game.Stored("")!);
+        Assert.True(game.Log.Contains(LogLevel.Info, "Loading player: "));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("\"purchasedItems\"", StringComparison.Ordinal));
+        Assert.InRange(int.Parse(game.Log.Lines.Single(l => l.Message.StartsWith("Loading player: ", StringComparison.Ordinal)).Message.Split(' ')[2]), size / 2, size * 2);
+    }
 }

@@ -160,4 +160,24 @@ public sealed class CoverTests
         Assert.Equal("Episode 1: Zeph1Name", Text("Episode Name").Replace("A Workshop Full of Wind", "Zeph1Name", StringComparison.Ordinal));
         Assert.True(game.Look().Shows("Your story so far"));
     }
+
+    // Before an episode starts, and after one ends, no snapshot of its start is kept: there is nothing to replay.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Replaying_the_episode_is_offered_only_while_its_start_is_kept(bool kept)
+    {
+        var (game, carousel) = Menu(Story(0, 3));
+        using var _ = game;
+        Player.GetPurchasedItems(0).story.lastSeriesData.isSet = kept;
+        carousel.LoadPreview();
+        game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
+        game.Frames(3);
+        var reboot = SceneObject.FindFirst<Reboot>()!;
+        Assert.Equal(kept, reboot.EpisodeButton!.Interactable);
+
+        reboot.RebootEpisode();
+        game.Wait(TimeSpan.FromSeconds(1));
+        Assert.Equal(kept, game.Look().Shows("Start this episode again?"));
+    }
 }

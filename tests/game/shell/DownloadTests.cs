@@ -97,6 +97,9 @@ public sealed class DownloadTests : IDisposable
         }
         Assert.True(game.Until(() => game.Look().Shows("Far across the water"), TimeSpan.FromSeconds(5)), game.Look().ToString());
         Assert.True(fills.Distinct().Count() > 1, $"the bar stood still at {string.Join(", ", fills.Distinct())}");
+        // Once full, the bar stays full while the scene itself opens.
+        var full = fills.IndexOf(1);
+        Assert.True(full >= 0 && fills.Skip(full).All(f => f == 1), $"the bar went {string.Join(", ", fills.Distinct())}");
         Assert.True(game.Log.Contains(LogLevel.Info, "Need to download"));
     }
 
@@ -111,6 +114,26 @@ public sealed class DownloadTests : IDisposable
         StepFile.Play(game, new Step("test", 1, "tap", "OK"), null);
         Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && ModalManager.openModals.Count == 0, TimeSpan.FromSeconds(30)));
         Assert.Empty(Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Downloads_damaged_on_the_disk_are_fetched_again_at_the_next_start()
+    {
+        using var game = Menu();
+        game.Quit();
+        // Same length, other bytes: the cover bundles among them.
+        foreach (var bundle in Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.bundle"))
+        {
+            var bytes = File.ReadAllBytes(bundle);
+            for (var i = bytes.Length / 3; i < bytes.Length * 2 / 3; i++) bytes[i] ^= 0x5A;
+            File.WriteAllBytes(bundle, bytes);
+        }
+
+        game.Start();
+
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), game.Look().ToString());
+        foreach (var bundle in Directory.EnumerateFiles(Path.Combine(game.DataFolder, "cache"), "*.bundle"))
+            Assert.Equal(Path.GetFileNameWithoutExtension(bundle), Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(bundle))));
     }
 
     [Fact]

@@ -131,6 +131,23 @@ public sealed class ShellBehaviourTests
         Assert.Equal(shown, game.Look().Shows("What's new"));
     }
 
+    [Theory]
+    [InlineData("United Kingdom", "Shop", "Crystals")]
+    [InlineData("Ukraine", "Web Shop", "This is a test store")]
+    public void The_settings_lead_to_the_shop_or_where_the_region_asks_for_it_the_web_shop(string region, string button, string opened)
+    {
+        using var game = new Quorlin.Playtest.GameDriver();
+        game.Device.Region = region;
+        game.StoreRecord(Play.Returning);
+        game.Start();
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        game.TapAt(game.Look().Control("Settings Button")!.Rect.Center);
+        game.Frames(10);
+        Assert.Null(game.Look().Control(button == "Shop" ? "Web Shop" : "Shop"));
+        game.TapAt(game.Look().Control(button)!.Rect.Center);
+        Assert.True(game.Until(() => game.Look().Shows(opened), TimeSpan.FromSeconds(5)), game.Look().ToString());
+    }
+
     [Fact]
     public void A_new_player_is_not_told_what_is_new_at_the_first_start_or_the_next()
     {

@@ -70,6 +70,25 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void The_marks_of_orders_the_store_has_let_go_are_pruned_at_the_next_start()
+    {
+        using var game = OnMenu();
+        foreach (var order in new[] { "order-1", "order-2" }) Handler().OnPurchaseComplete(new PaidProduct("coins_15", order));
+        game.Frames(3);
+        game.Services.Flush();
+        game.Frames(3);
+        var coins = Player.Instance.Coins;
+        Assert.Contains("order-2", Everything(game));
+
+        game.Quit();
+        Restart(game);
+
+        Assert.DoesNotContain("order-1", Everything(game));
+        Assert.DoesNotContain("order-2", Everything(game));
+        Assert.Equal(coins, Player.Instance.Coins);
+    }
+
+    [Fact]
     public void A_checkout_pays_only_when_paid_and_says_so_when_cancelled_or_declined()
     {
         using var game = OnMenu();
@@ -125,6 +144,9 @@ public sealed class PurchaseTests
         game.TapAt(game.Look().Control(chip)!.Rect.Center);
         game.Frames(3);
     }
+
+    static string Everything(GameDriver game) =>
+        game.Services.Database.GetAsync("").GetAwaiter().GetResult().GetRawJsonValue() ?? "";
 
     static InAppPurchase Handler() => SceneObject.FindFirst<InAppPurchase>()!;
 

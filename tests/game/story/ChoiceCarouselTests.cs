@@ -99,6 +99,25 @@ public sealed class ChoiceCarouselTests
     }
 
     [Fact]
+    public void Options_written_as_copies_of_the_storys_items_are_offered_as_the_items_themselves()
+    {
+        // The import writes each option's item into the scene as a copy, priced as the script priced it.
+        static StoryAsset Copy(StoryAsset a) => new() { storyID = a.storyID, slot = a.slot, id = a.id, assetID = a.assetID, sprite = a.sprite, price = 9 };
+        var (game, _, db, _) = Open(4, EBodySlot.CLOTH, db =>
+        {
+            Player.GetPurchasedItems(0).AddCloth(1);
+            return [.. db.clothAssets.Take(2).Select(a => new Choice { asset = Copy(a) })];
+        });
+        using var _ = game;
+        Assert.Same(db.clothAssets[1], Menu.choices[1].asset);
+        Menu.NextChoice();
+        Assert.Equal(0, db.clothAssets[1].price);
+        Submit(game);
+        Assert.Equal(4, Player.Instance.Coins);
+        Assert.True(game.Log.Contains(LogLevel.Info, "FREE ITEM : "));
+    }
+
+    [Fact]
     public void Only_the_first_effect_applies_and_a_room_is_remembered_for_the_next_start()
     {
         var (game, episode, _, _) = Open(0, EBodySlot.ROOM, db =>
@@ -150,6 +169,30 @@ public sealed class ChoiceCarouselTests
         Assert.Same(faces[1].GetSprite("1"), Menu.characterFace!.Sprite);
         Submit(game);
         Assert.Equal(db.typeAssets[1].id, global::Story.GetStoryData().currentRace);
+    }
+
+    [Fact]
+    public void While_open_the_carousel_is_the_resume_point_and_the_choice_moves_it_to_the_line_behind()
+    {
+        var (game, episode, _, command) = Open(10, EBodySlot.CLOTH, db => Cloth(db, 0, 0));
+        using var _ = game;
+        var after = (Line)episode.Flowchart.FindBlock("Dress")!.CommandList[1];
+        Assert.Equal(["After"], episode.Transcript);
+        Assert.Equal(command.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+        Submit(game);
+        Assert.Equal(after.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Stored("purchasedItems/0/story/savedCommand"));
+    }
+
+    [Fact]
+    public void The_preview_wears_the_defaults_for_a_look_saved_under_older_content()
+    {
+        var (game, _, _, _) = Open(10, EBodySlot.HAIR, db =>
+        {
+            (Story.GetStoryData().currentCloth, Story.GetStoryData().currentRace) = (42, 42);
+            return [new Choice { asset = db.hairAssets[0] }];
+        });
+        using var _ = game;
+        Assert.Equal(("Coat", "Human"), (Menu.clothImage!.Sprite?.Name, Menu.characterImages!.Sprite?.Name));
     }
 
     [Fact]

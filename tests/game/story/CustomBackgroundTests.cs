@@ -41,6 +41,8 @@ public sealed class CustomBackgroundTests
     public void The_debugger_shows_a_variable_saved_during_play_on_the_next_frame_and_keeps_the_snapshot_apart()
     {
         using var game = StoryFixture.Start();
+        // The debugger shows over an episode, which a flowchart makes.
+        SceneManager.ActiveScene!.Add(new SceneObject("Flowchart").With(new Tavrin.Flowchart()));
         var story = new SceneObject("StoryVars");
         var series = new SceneObject("SeriesVars");
         var debugger = SceneManager.ActiveScene!.Add(new SceneObject("Debugger").With(story, series))

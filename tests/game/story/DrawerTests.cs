@@ -112,9 +112,10 @@ public sealed class DrawerTests
         Assert.Null(hero.GetCharacterElements(null, "Wink").emotion);
         Assert.Equal("Wink", hero.currentEmotion);
 
+        // A body type the story no longer carries draws the default one.
         Look(race: 2, cloth: 0, hair: 0, jewelry: 0);
-        var e = Assert.Throws<InvalidOperationException>(() => hero.GetCharacterElements(null, "Smile"));
-        Assert.Contains("body type 2", e.Message);
+        Assert.Same(old, hero.GetCharacterElements(null, "Smile").race);
+        Assert.True(game.Log.Contains(LogLevel.Warning, "TYPE 2"));
     }
 
     [Theory]

@@ -57,8 +57,8 @@ public sealed class Line(string text, List<string> transcript) : Command
     {
         transcript.Add(text);
         var story = global::Story.GetStoryData();
-        story.savedBlock = ParentBlock!.BlockName;
-        story.savedCommand = ItemId;
+        if (!ChoiceMenu.HoldsResumePoint(ParentBlock!.BlockName, ItemId))
+            (story.savedBlock, story.savedCommand) = (ParentBlock.BlockName, ItemId);
         Continue();
     }
 }

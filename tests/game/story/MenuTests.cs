@@ -58,6 +58,18 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void A_menu_that_selects_its_first_option_lets_Enter_pick_it()
+    {
+        var (game, episode, _, _) = Setup(coins: 0);
+        using var _ = game;
+        MenuDialog.GetMenuDialog()!.autoSelectFirstButton = true;
+        Open(episode, game);
+        game.Key(Key.Enter);
+        game.Frames(5);
+        Assert.Equal(["You wait for the ferry."], episode.Transcript);
+    }
+
+    [Fact]
     public void An_option_that_cannot_be_paid_shows_NoCrystals_and_changes_nothing()
     {
         var (game, episode, _, _) = Setup(coins: 5);

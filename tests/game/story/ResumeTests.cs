@@ -1,4 +1,5 @@
 using Quorlin.Engine;
+using Tavrin;
 
 namespace Quorlin.Game.Tests.Stories;
 
@@ -38,5 +39,30 @@ public sealed class ResumeTests
 
         Assert.Equal(expected, string.Join(",", recorder.Calls));
         Assert.Equal(block is null, start.ActiveSelf);
+    }
+
+    // Content changes under a returning player: the saved line or the saved block may be gone.
+    [Theory]
+    [InlineData("Lines", 11, "B C", false)]
+    [InlineData("Lines", 9999, "A B C", true)]
+    [InlineData("Gone", 11, "A B C", true)]
+    public void A_saved_point_that_the_episode_no_longer_has_resumes_at_the_nearest_start(string block, int command, string expected, bool warned)
+    {
+        using var game = StoryFixture.Start();
+        var e = Episode.Build();
+        var entry = e.Block("Entry");
+        var lines = e.Block("Lines");
+        e.Line(lines, "A").ItemId = 10;
+        e.Line(lines, "B").ItemId = 11;
+        e.Line(lines, "C").ItemId = 12;
+        e.Add(entry, new StartOrLoad { StartBlock = "Lines" });
+        var data = Story.GetStoryData();
+        (data.savedBlock, data.savedCommand) = (block, command);
+
+        e.Flowchart.ExecuteBlock("Entry");
+        game.Frames(10);
+
+        Assert.Equal(expected, string.Join(" ", e.Transcript));
+        Assert.Equal(warned, game.Log.Contains(LogLevel.Warning, "resume") || game.Log.Contains(LogLevel.Warning, "beginning"));
     }
 }

@@ -66,6 +66,31 @@ public sealed class SayTests
         Assert.Equal(["After the line"], e.Transcript);
     }
 
+    sealed class BrokenDrawer : ExtendedCharacter
+    {
+        public override CharacterElements GetCharacterElements(Sprite? portrait, string? emotion) =>
+            throw new KeyNotFoundException("no such layer");
+    }
+
+    [Fact]
+    public void A_portrait_that_cannot_be_drawn_leaves_the_line_to_show_and_go_on()
+    {
+        using var game = Reading(instantText: true);
+        var e = Episode.Build();
+        var harbour = e.Block("Harbour");
+        var mara = Speaker("Mara");
+        mara.Object.Add(new BrokenDrawer());
+        e.Add(harbour, new Say()).LoadData("The tide turns in an hour.", mara);
+        e.Line(harbour, "After the line");
+
+        e.Flowchart.ExecuteBlock("Harbour");
+        Assert.True(game.Until(() => game.Look().Shows("The tide turns"), TimeSpan.FromSeconds(5)));
+        TapStory(game, "tap");
+        game.Frames(2);
+        Assert.Equal(["After the line"], e.Transcript);
+        Assert.True(game.Log.Contains(LogLevel.Error, "no such layer"));
+    }
+
     [Fact]
     public void A_translated_line_shows_a_variable_as_typed_in_every_language_and_narration_has_no_name()
     {
@@ -87,6 +112,23 @@ public sealed class SayTests
         Localization.CurrentLanguage = "Russian";
         game.Frames(1);
         Assert.Equal("Дорогая <b>{$Name}\"/, маяк теперь ваш.", Shown);
+    }
+
+    [Fact]
+    public void An_authors_tag_is_written_out_in_a_line_but_not_in_a_value_shown_in_it()
+    {
+        using var game = Reading(instantText: true);
+        SceneManager.ActiveScene!.Add(new SceneObject("Tags")).Add(new CustomTag { tagStartSymbol = "{w}", tagEndSymbol = "{/w}", replaceTagStartWith = "<i>", replaceTagEndWith = "</i>" });
+        var e = Episode.Build();
+        e.Flowchart.variables.Add(new StringVariable { Key = "Name", Value = "{w}Ada" });
+        var block = e.Block("Wind");
+        e.Add(block, new Say { storyText = "The {w}wind{/w} calls {$Name}." });
+
+        e.Flowchart.ExecuteBlock("Wind");
+        game.Frames(3);
+
+        Assert.Equal("The wind calls {w}Ada.", Shown);
+        Assert.Contains("<i>wind</i>", Line.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -103,8 +103,9 @@ public sealed class StoryDBTests
         Assert.Equal("Bob", db.GetCurrentHairSprite()?.Name);
         Assert.Equal("Elf", db.GetCurrentRaceSprite()?.Name);
         Assert.Equal("Ring", db.GetJewelrySprite()?.Name);
+        // A number no cloth carries any more wears the first default cloth.
         data.currentCloth = 42;
-        Assert.Throws<InvalidOperationException>(() => db.GetCurrentClothSprite());
+        Assert.Equal("Coat", db.GetCurrentClothSprite()?.Name);
     }
 
     [Theory]

@@ -33,7 +33,8 @@ public sealed class CharInfo
 
     static Sprite? ByRace(List<Sprite> byRace)
     {
-        var race = Story.GetStoryData().currentRace;
+        var stored = Story.GetStoryData().currentRace;
+        var race = Story.GetStoryDB()?.Worn(stored, EBodySlot.TYPE) ?? stored;
         return race >= 0 && race < byRace.Count ? byRace[race] : null;
     }
 }

@@ -20,6 +20,7 @@ public sealed class WardrobeDB : WardrobeItems
 /// <summary>Plays the wardrobe's music when the wardrobe is opened from the menu; from a story, the story's own sound goes on.</summary>
 public sealed class MusicGarderobe : Component
 {
+    [Tavrin.Tooltip("Music sound clip to play")]
     public AudioClip? musicClip;
 
     protected override void OnCreate()

@@ -114,12 +114,13 @@ public sealed class WardrobeUI : Component
         NPCWardrobeButton.NPCButtonClicked -= Dress;
     }
 
-    static Dictionary<EBodySlot, int> Look(int race, int hair, int cloth, int jewelry) => new()
+    // A number saved under older content is shown, and so kept on Done, as the item the portraits fall back to.
+    Dictionary<EBodySlot, int> Look(int race, int hair, int cloth, int jewelry) => new()
     {
-        [EBodySlot.TYPE] = race,
-        [EBodySlot.HAIR] = hair,
-        [EBodySlot.CLOTH] = cloth,
-        [EBodySlot.ACCESSORY] = jewelry,
+        [EBodySlot.TYPE] = storyDB!.Worn(race, EBodySlot.TYPE),
+        [EBodySlot.HAIR] = storyDB.Worn(hair, EBodySlot.HAIR),
+        [EBodySlot.CLOTH] = storyDB.Worn(cloth, EBodySlot.CLOTH),
+        [EBodySlot.ACCESSORY] = storyDB.Worn(jewelry, EBodySlot.ACCESSORY),
     };
 
     // The menu's wardrobe offers what the story unlocked and what was bought; an empty wardrobe list takes the story's
@@ -170,7 +171,7 @@ public sealed class WardrobeUI : Component
     /// <summary>The slot's defaults, then the listed items, each once; a number no item carries is left out.</summary>
     public List<StoryAsset> GetAssets(EBodySlot slot)
     {
-        List<StoryAsset> assets = [.. storyDB!.GetDefaultAssets(slot)];
+        List<StoryAsset> assets = [.. storyDB!.GetDefaultAssets(slot).Distinct()];
         foreach (var id in ListOf(slot))
             if (storyDB.GetAsset(id, slot) is { } asset && !assets.Contains(asset)) assets.Add(asset);
         return assets;

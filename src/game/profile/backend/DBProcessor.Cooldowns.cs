@@ -34,7 +34,6 @@ public static partial class DBProcessor
         }
         var reading = await ServerReading(stampRead).ConfigureAwait(false);
         var serverTime = reading?.Time ?? Clock.Now;
-        var offset = reading?.Offset ?? 0;
         DataSnapshot snapshot;
         try
         {
@@ -52,7 +51,10 @@ public static partial class DBProcessor
             Log.Info(text);
             Log.Info("GetSpinData SnapShot found");
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} dt : {1}", spinPath, stored));
-            if (stored.AddMilliseconds(offset) > serverTime)
+            // Stored dates are on the server's clock (this test and the buttons both write synced time), so they
+            // are compared with the server's time as they stand; moving them by the device's offset again would
+            // lengthen every cooldown on a clock set ahead and shorten it on one set back.
+            if (stored > serverTime)
             {
                 Log.Info("Time check failed return false");
                 return null;

@@ -142,7 +142,8 @@ public static partial class DBProcessor
             return;
         }
         var json = snapshot.GetRawJsonValue()!;
-        Log.Info("Loading player: " + json);
+        // The record can run to megabytes; its size says enough in a log.
+        Log.Info("Loading player: " + System.Text.Encoding.UTF8.GetByteCount(json).ToString(CultureInfo.InvariantCulture) + " bytes");
         PlayerData record;
         try
         {
@@ -164,6 +165,19 @@ public static partial class DBProcessor
         Log.Info(record.coins.ToString(CultureInfo.InvariantCulture));
         S.OnUserDataLoaded();
         Log.Info("AFTERSHOCK");
+        if (StoriesMoved(json, record))
+        {
+            // A story is saved at its place in the list, so the stored list must have the places the game counts.
+            Log.Warning($"The stories of {id} were stored with gaps; the record is written again without them");
+            SetPlayerData();
+        }
+    }
+
+    static bool StoriesMoved(string json, PlayerData record)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (!document.RootElement.TryGetProperty("purchasedItems", out var stories)) return false;
+        return stories.ValueKind != JsonValueKind.Array || stories.GetArrayLength() != record.purchasedItems.Count;
     }
 
     static void ReadFailed(bool startUp, string message, string? error)

@@ -54,7 +54,7 @@ public sealed class ConnectedCoroutine : Component
             ModalManager.Show("PreventiveWork", [new("OK", Exit)], back: true);
         else if (checker.Check) Initialize();
         else ModalManager.Show("Update", [new("Exit", Exit)], back: true);
-        Run.Current.Host.Content?.ClearCache();
+        Run.Current.Host.Content?.ClearCache(VersionChecker);
     }
 
     public void Exit() => Device.Quit();
@@ -98,7 +98,7 @@ public sealed class AppUpdate : Component
 }
 
 /// <summary>Requests consent information and starts the ad network; start-up never waits for either.</summary>
-public sealed class GDPRConsent : Component
+public sealed class GDPRConsent : Component, IConsentFormListener
 {
     const AdType RewardedMask = (AdType)4;
     static readonly RunLocal<string> s_appKey = new(() => "");
@@ -111,7 +111,7 @@ public sealed class GDPRConsent : Component
     }
 
     public IConsentManager? consentManager;
-    public object? consentForm;
+    public IConsentForm? consentForm;
 
     public MyOneSignal? MyOneSignal => GetComponent<MyOneSignal>();
 
@@ -137,11 +137,40 @@ public sealed class GDPRConsent : Component
         Log.Info("Initialization Appodeal Finished");
     }
 
-    /// <summary>Loads and shows the consent form where the network offers one; this platform has none.</summary>
+    /// <summary>Loads the consent form, where the network has one, and shows it once it is loaded; start-up does not ask.</summary>
     public void LoadConsentForm()
     {
-        if (consentForm is null) Log.Info("showForm - false");
+        consentForm = (consentManager ?? Run.Current.Host.Services.Find<IConsentManager>())?.ConsentForm(this);
+        if (consentForm is null)
+        {
+            ShowForm();
+            return;
+        }
+        consentForm.Load();
+        StartRoutine(ShowWhenLoaded());
     }
+
+    IEnumerator<object?> ShowWhenLoaded()
+    {
+        while (consentForm is { IsLoaded: false }) yield return null;
+        ShowForm();
+    }
+
+    void ShowForm()
+    {
+        if (consentForm is null)
+        {
+            Log.Info("showForm - false");
+            return;
+        }
+        consentForm.Show();
+    }
+
+    public void OnConsentFormLoaded() => Log.Info("ConsentFormListener - onConsentFormLoaded");
+
+    public void OnConsentFormOpened() => Log.Info("ConsentFormListener - onConsentFormOpened");
+
+    public void OnConsentFormError(string reason) => Log.Info("ConsentFormListener - onConsentFormError, reason - " + reason);
 
     public void OnConsentFormClosed() => Run.Current.Host.Services.Find<IAdNetwork>()?.Start(appKey, RewardedMask);
 }

@@ -15,13 +15,25 @@ public sealed class Reboot : Component
     protected override void OnEnable()
     {
         if (StoryPreview.currentCover is not { } cover) return;
-        var open = ButtonPlay(Player.GetPurchasedItems(cover.storyID).storyProgress);
+        var open = CanReplay(cover);
         if (EpisodeButton is not null) EpisodeButton.Interactable = open;
         if (EpisodeText is not null) EpisodeText.Color = EpisodeText.Color with { A = open ? 1 : DimmedAlpha };
     }
 
-    public void RebootEpisode() =>
+    public void RebootEpisode()
+    {
+        // Asking would promise a replay that cannot happen.
+        if (StoryPreview.currentCover is not { } cover || !CanReplay(cover)) return;
         ModalManager.Show("EpisodeRebootText", [new("OK", Episode), new("Сancel", OpenStoryPreview)], back: false);
+    }
+
+    // An episode can be replayed from its start only while the snapshot of that start is kept: it is taken when the
+    // episode starts and let go when it ends or is replayed.
+    static bool CanReplay(Cover cover)
+    {
+        var record = Player.GetPurchasedItems(cover.storyID);
+        return ButtonPlay(record.storyProgress) && record.story.lastSeriesData.isSet;
+    }
 
     public void RebootSeason() =>
         ModalManager.Show("SeasonRebootText", [new("OK", Season), new("Сancel", OpenStoryPreview)], back: false);

@@ -3,6 +3,8 @@ using Quorlin.Engine;
 /// <summary>The panel under a cover: the story's name, the next episode's number, name and description, play, and the stats.</summary>
 public sealed class StoryPreview : Component
 {
+    const float PlayMargin = 390, WaitMargin = 200;
+
     static readonly RunLocal<Cover?> s_currentCover = new();
 
     public Label? storyName;
@@ -37,6 +39,9 @@ public sealed class StoryPreview : Component
     {
         currentCover = cover;
         Texts(cover);
+        // "Play" sits in a narrow middle; the longer "not yet" text gets the room. A restart redraws the texts, not this.
+        var side = ButtonPlay(cover, Player.GetPurchasedItems(cover.storyID).storyProgress) ? PlayMargin : WaitMargin;
+        buttonText?.Margins(side, 0, side, 0);
     }
 
     public void LoadEpisode()

@@ -41,8 +41,9 @@ public sealed class DebugVariables : Component
         {
             if (text is not null) text.Text = Listing(Story.GetStoryData());
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
+            // A developer's listing never stops the frame it is drawn in.
             Log.Warning(e.Message);
         }
     }

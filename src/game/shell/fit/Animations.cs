@@ -101,9 +101,9 @@ public sealed class BGAnimator : Component
             Log.Info("m_index" + m_index.ToString(CultureInfo.InvariantCulture));
             childs[m_index].SetActive(true);
         }
-        catch (ArgumentOutOfRangeException e)
+        catch (Exception e)
         {
-            // A frame removed from under the film only skips a beat.
+            // A decoration: a frame removed from under the film, or anything else, only skips a beat.
             Log.Warning(e.Message);
         }
     }

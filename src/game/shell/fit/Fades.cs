@@ -77,6 +77,7 @@ public sealed class FadeScene : Component
         cameraManager ??= Tavrin.TavrinManager.Instance?.CameraManager;
         if (cameraManager is null) return;
         cameraManager.FadeColor = Color.Black;
+        cameraManager.screenFadeTexture = cameraManager.CreateColorTexture(Color.Black, 32, 32);
         cameraManager.Fade(1, 0, null, Ease.Linear);
     }
 

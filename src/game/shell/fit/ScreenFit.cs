@@ -38,7 +38,7 @@ public sealed class BGUpscale : Component
     }
 }
 
-/// <summary>Fits a canvas to the screen in one of a few ways when it starts.</summary>
+/// <summary>Fits its canvas to the screen in one of a few ways when it starts.</summary>
 public sealed class CanvasScalerOptions : Component
 {
     const float ReferenceHeight = 2000;
@@ -46,19 +46,17 @@ public sealed class CanvasScalerOptions : Component
 
     public ECanvasScaleType ecs;
 
-    /// <summary>The resolution the canvas lays out in.</summary>
-    public Vector2 ReferenceResolution { get; private set; } = new(Display.ReferenceWidth, Display.ReferenceHeight);
-    public float ScaleFactor { get; private set; } = 1;
-
     protected override void OnStart()
     {
+        var canvas = GetComponent<Canvas>();
         switch (ecs)
         {
-            case ECanvasScaleType.SCREEN_SIZE:
-                ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
+            case ECanvasScaleType.SCREEN_SIZE when canvas is not null:
+                // The canvas lays out in window pixels.
+                canvas.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
                 break;
-            case ECanvasScaleType.UPSCALE:
-                ScaleFactor = Screen.Height / ReferenceHeight;
+            case ECanvasScaleType.UPSCALE when canvas is not null:
+                canvas.ScaleFactor = Screen.Height / ReferenceHeight;
                 break;
             case ECanvasScaleType.TRANSFORM_UPSCALE:
                 Transform.LocalScale = new Vector2(TransformUpscale(Screen.Width, Screen.Height));
@@ -69,14 +67,15 @@ public sealed class CanvasScalerOptions : Component
     public static float TransformUpscale(float width, float height) => Math.Max(width / ReferenceWidth, height / ReferenceHeight);
 }
 
-/// <summary>Doubles or halves a canvas's scale against a thousand-pixel-high screen.</summary>
+/// <summary>Sets its canvas's pixels per unit from the screen's height: a thousandth of it, doubled or halved.</summary>
 public sealed class CanvasOptions : Component
 {
     public CanvasOptionsMode optionsMode;
 
-    public float ScaleFactor { get; private set; } = 1;
-
-    protected override void OnStart() => ScaleFactor = Screen.Height / 1000f * (optionsMode == CanvasOptionsMode.MULTIPLY ? 2 : 0.5f);
+    protected override void OnStart()
+    {
+        if (GetComponent<Canvas>() is { } canvas) canvas.ScaleFactor = Screen.Height / 1000f * (optionsMode == CanvasOptionsMode.MULTIPLY ? 2 : 0.5f);
+    }
 }
 
 /// <summary>Keeps a tall picture in its own proportions and never narrower than the screen.</summary>
@@ -137,7 +136,8 @@ public sealed class SpriteScale : Component
 /// <summary>Gives a story view the screen's proportions.</summary>
 public sealed class ViewUpscale : Component
 {
-    public Vector2 PrimaryAspectRatio { get; private set; }
-
-    protected override void OnCreate() => PrimaryAspectRatio = new Vector2(Screen.Width / 100f, Screen.Height / 100f);
+    protected override void OnCreate()
+    {
+        if (GetComponent<Tavrin.View>() is { } view) view.primaryAspectRatio = new Vector2(Screen.Width / 100f, Screen.Height / 100f);
+    }
 }

@@ -7,6 +7,15 @@ using Quorlin.Engine;
 public class LoadingScreen : Component
 {
     const string Menu = "menuNew";
+    const int ScenePriority = 100;
+
+    /// <summary>Every scene load on the way between scenes replaces the open ones and runs at the same priority.</summary>
+    internal static SceneLoad LoadScene(string key, LoadMode mode = LoadMode.Single)
+    {
+        var load = SceneManager.LoadSceneAsync(key, mode);
+        load.Priority = ScenePriority;
+        return load;
+    }
 
     public SceneObject? loadingGO;
     public Image? loadingImage;
@@ -66,6 +75,7 @@ public class LoadingScreen : Component
         if (sceneName is null) return;
         sceneNameLoc = sceneName.GetComponent<LocalizedImage>();
         if (sceneNameLoc is not null && prefix is not null) sceneNameLoc.Term = prefix;
+        sceneName.SetNativeSize();
         sceneName.PreserveAspect = true;
     }
 
@@ -147,8 +157,7 @@ public class LoadingScreen : Component
 
     void StartSceneLoad(LoadMode mode = LoadMode.Single)
     {
-        var load = SceneManager.LoadSceneAsync(_scene, mode);
-        load.Priority = 100;
+        var load = LoadScene(_scene, mode);
         async = load;
         load.Completed += l =>
         {
@@ -165,7 +174,7 @@ public class LoadingScreen : Component
     {
         var target = Menu;
         _scene = target;
-        var load = SceneManager.LoadSceneAsync(target);
+        var load = LoadScene(target);
         async = load;
         load.Completed += l =>
         {
@@ -177,8 +186,10 @@ public class LoadingScreen : Component
     protected override void OnFrame()
     {
         if (eSceneState == ESceneState.NONE) return;
+        // Once a download is done, the bar follows the scene load's download status, which keeps the download's figure.
         Show(async switch
         {
+            SceneLoad load when eSceneState == ESceneState.DOWNLOADING => load.DownloadProgress,
             SceneLoad load => load.Progress,
             ContentDownload download => download.Progress,
             _ => 0,
@@ -221,7 +232,7 @@ public sealed class LoadingScene : Component
     void Test() => StartRoutine(ConnectivityManager.Ensure().TestConnection(online =>
     {
         Time.TimeScale = online ? 1 : 0;
-        if (online) SceneManager.LoadSceneAsync("LoaingScreen");
+        if (online) LoadingScreen.LoadScene("LoaingScreen");
         else ModalManager.Show("Internet", [new("Retry", Test)], back: true);
     }));
 
@@ -257,14 +268,14 @@ public sealed class LoadingScene : Component
                 }
             }
         }
-        SceneManager.LoadSceneAsync(scene).Completed += load =>
+        LoadingScreen.LoadScene(scene).Completed += load =>
         {
             if (load.Status != LoadStatus.Succeeded) Failed();
         };
     }
 
     // The scene asked for is lost; the menu is the one place every player can go on from.
-    static void Failed() => ModalManager.Show("PreventiveWork", [new("OK", () => SceneManager.LoadSceneAsync("menuNew"))], back: true);
+    static void Failed() => ModalManager.Show("PreventiveWork", [new("OK", () => LoadingScreen.LoadScene("menuNew"))], back: true);
 
     protected override void OnDisable() => loader?.SetActive(false);
 }

@@ -217,9 +217,9 @@ public sealed class PatchnotesUI : Component
             else if (patchnotesLabel is not null) patchnotesLabel.Text = Localization.GetOrKey(patchnotesText);
             content?.SetActive(true);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
-            // The notes are a courtesy: without a profile they simply stay hidden.
+            // The notes are a courtesy: whatever keeps them from showing, the menu opens without them.
             Log.Warning("Patch notes not shown: " + e.Message);
         }
     }
@@ -235,23 +235,15 @@ public sealed class PatchnotesUI : Component
     public string GetVersion() => VersionChecker.GetVersion();
 }
 
-/// <summary>Shows the app's version, in the language shown.</summary>
+/// <summary>Shows the app's version.</summary>
 public sealed class VersionText : Component
 {
-    const string Phrase = "AppVersion";
+    // Written the same in every language, as the stores show it.
+    const string Prefix = "App v: ";
 
     protected override void OnCreate()
     {
-        Localization.LanguageChanged += Show;
-        Show();
-    }
-
-    protected override void OnDestroy() => Localization.LanguageChanged -= Show;
-
-    void Show()
-    {
-        if (GetComponent<Label>() is { } label)
-            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.GetOrKey(Phrase), Device.AppVersion);
+        if (GetComponent<Label>() is { } label) label.Text = Prefix + Device.AppVersion;
     }
 }
 

@@ -17,6 +17,7 @@ public sealed class SceneLoader : Component
         load.Priority = Priority;
         load.Completed += done =>
         {
+            SceneManager.UnloadUnusedAssets();
             if (done.Scene is { } scene) SceneObject.FindFirst<SceneHandlerSave>()?.AddHandler(scene);
             SceneObject.Destroy(Object);
         };

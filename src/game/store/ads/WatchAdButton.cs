@@ -21,16 +21,17 @@ public sealed class WatchAdButton : Component
     protected override void OnFrame()
     {
         var loaded = Network?.IsLoaded(AdType.RewardedVideo) == true;
-        var next = Player.Instance.NextWatchAd.SyncedTime();
+        var next = Player.Instance.NextWatchAd;
+        var now = Clock.Now.SyncedTime();
         SetText("Loading");
-        if (loaded && Clock.Now >= next)
+        if (loaded && now >= next)
         {
             SetText("Ready");
             EnableButton();
             return;
         }
         DisableButton();
-        if (Clock.Now <= next)
+        if (now <= next)
         {
             if (buttonText is not null) buttonText.Text = Player.Instance.GetRemainingTimeText(Player.Instance.NextWatchAd);
         }

@@ -18,7 +18,9 @@ public sealed class InAppPurchase : Component
     static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
     static IPurchasing Store => Run.Current.Host.Services.Get<IPurchasing>();
 
-    static string MarkPath(string orderId) => "purchases/" + DBProcessor.userID + "/" + orderId;
+    static string MarksPath => "purchases/" + DBProcessor.userID;
+
+    static string MarkPath(string orderId) => MarksPath + "/" + orderId;
 
     protected override void OnStart()
     {
@@ -62,6 +64,19 @@ public sealed class InAppPurchase : Component
             if (!IsAlive) return;
             OnPurchaseComplete(new PaidProduct(order.ProductId, order.Id));
         }
+        await PruneMarksAsync();
+    }
+
+    // A mark matters only while the store may still hand its order over. An order the store no longer holds was
+    // confirmed for good, so its mark only takes up room; without this every purchase would leave one for ever.
+    async Task PruneMarksAsync()
+    {
+        var marks = MarksPath;
+        var snapshot = await Db.GetAsync(marks);
+        if (!IsAlive || snapshot.Value is not System.Text.Json.Nodes.JsonObject granted) return;
+        var held = Store.PendingOrders.Select(o => o.Id).ToHashSet(StringComparer.Ordinal);
+        foreach (var (orderId, _) in granted)
+            if (!held.Contains(orderId) && !s_handling.Value.Contains(orderId)) _ = Db.SetValueAsync(marks + "/" + orderId, null);
     }
 
     void Grant(PaidProduct product, ProductGrant grant)

@@ -8,7 +8,7 @@ public sealed class CoinsFree : Component
 
     protected override void OnStart()
     {
-        if (Clock.Now < Player.Instance.NextFreeCoins.SyncedTime()) return;
+        if (Clock.Now.SyncedTime() < Player.Instance.NextFreeCoins) return;
         ModalManager.Show("Congratulations", "FreeCoins", [new("ОК", AddDays)], back: true);
     }
 

@@ -47,7 +47,7 @@ public sealed class FreeSpinButton : BaseRouletteButton
     protected override void OnFrame()
     {
         if (fwm is null || player is null) return;
-        var cooling = Clock.Now < player.NextFreeSpin.SyncedTime();
+        var cooling = Clock.Now.SyncedTime() < player.NextFreeSpin;
         if (cooling || fwm.IsBusy)
         {
             DisableButton();

@@ -11,6 +11,7 @@ public sealed class MusicManager : Component
     const float FullVolume = 1;
 
     /// <summary>Music sound clip to play.</summary>
+    [Tooltip("Music sound clip to play")]
     public AudioClip? musicClip;
     public AudioClip? soundClip;
 

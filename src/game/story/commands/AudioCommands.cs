@@ -4,6 +4,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Plays a music of the story, at the story's volume, and keeps its name for a resumed episode.</summary>
+[CommandInfo("Audio", "Play Music", "Plays a music of the story and keeps it for a resumed episode.")]
 public sealed class PlayMusic : Command
 {
     public AudioClip? musicClip;
@@ -37,6 +38,7 @@ public sealed class PlayMusic : Command
 }
 
 /// <summary>Plays an ambience loop of the story and keeps its name for a resumed episode.</summary>
+[CommandInfo("Audio", "Play Ambience", "Plays an ambience loop of the story and keeps it for a resumed episode.")]
 public sealed class PlayAmbianceSound : Command
 {
     public AudioClip? soundClip;
@@ -63,6 +65,7 @@ public sealed class PlayAmbianceSound : Command
 }
 
 /// <summary>Fades the ambience out and forgets it.</summary>
+[CommandInfo("Audio", "Stop Ambience", "Fades the ambience out.")]
 public sealed class StopAmbiance : Command
 {
     public override void OnEnter()
@@ -91,14 +94,16 @@ static class StoryVolume
             var db = Story.GetStoryDB() ?? throw new InvalidOperationException("no story database in the scene");
             return Player.GetPurchasedItems(db.storyID).story.storySound;
         }
-        catch (InvalidOperationException)
+        catch (Exception)
         {
+            // Whatever keeps the volume from being read, the music plays, at full volume.
             return null;
         }
     }
 }
 
 /// <summary>Turns the hero's portrait layers on or off; the only command that changes them.</summary>
+[CommandInfo("Character", "Hero Layers", "Turns the hero's portrait layers on or off.")]
 public sealed class SetActiveAccessory : Command
 {
     public bool activeRace = true;

@@ -2,8 +2,12 @@ using Quorlin.Engine;
 using Tavrin;
 
 /// <summary>Jumps to a block when the player took a fork in a given episode.</summary>
+[Tavrin.CommandInfo("Story", "Check Choice", "Jumps to a block when the player took a fork in a given episode.")]
 public sealed class CheckChoiceCommand : Command
 {
+    // The editor's colour of the check commands, in its own 0–255 values.
+    public override Color GetButtonColor() => new(245, 40, 145, 0.8f);
+
     public string choice = "";
     public string BlockName = "";
     public int progress;
@@ -24,8 +28,12 @@ public sealed class CheckChoiceCommand : Command
 }
 
 /// <summary>Sets the flowchart's flag "check" to whether a fork was taken in this episode, for a condition after it.</summary>
+[Tavrin.CommandInfo("Story", "Check Menu Choice", "Sets the flag \"check\" to whether a fork was taken in this episode.")]
 public sealed class CheckMenuChoiceCommand : Command
 {
+    // The editor's colour of the check commands, in its own 0–255 values.
+    public override Color GetButtonColor() => new(245, 40, 145, 0.8f);
+
     const string Flag = "check";
 
     public string choiceID = "";
@@ -42,8 +50,12 @@ public sealed class CheckMenuChoiceCommand : Command
 }
 
 /// <summary>Jumps to a block when the hero has a given body type.</summary>
+[Tavrin.CommandInfo("Story", "Check Body Type", "Jumps to a block when the hero has a given body type.")]
 public sealed class CheckChoiceType : Command
 {
+    // The editor's colour of the check commands, in its own 0–255 values.
+    public override Color GetButtonColor() => new(245, 40, 145, 0.8f);
+
     public int choice;
     public string BlockName = "";
 

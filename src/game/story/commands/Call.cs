@@ -6,6 +6,7 @@ namespace Tavrin;
 public enum CallMode { Stop = 0, Continue = 1, WaitUntilFinished = 2, StopThenCall = 3 }
 
 /// <summary>Starts another block, by default handing the story over to it.</summary>
+[CommandInfo("Flow", "Call", "Starts another block, by default handing the story over to it.")]
 public class Call : Command
 {
     public Flowchart? targetFlowchart;
@@ -71,6 +72,7 @@ public class Call : Command
 }
 
 /// <summary>A call that also records its target as a branch the player took in this episode.</summary>
+[CommandInfo("Flow", "Call Forks", "A call that also records its target as a branch the player took in this episode.")]
 public sealed class CallForks : Call
 {
     // The fork belongs to the story of the scene's database, as the menu's forks do.

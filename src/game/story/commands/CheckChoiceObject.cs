@@ -15,6 +15,7 @@ public sealed class ChoiceObject
 }
 
 /// <summary>Dresses a character in the temporary items the player owns; of several owned, the last stays on.</summary>
+[Tavrin.CommandInfo("Story", "Check Owned Items", "Dresses a character in the temporary items the player owns.")]
 public sealed class CheckChoiceObject : Command
 {
     public Character? character;

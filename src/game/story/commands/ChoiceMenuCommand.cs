@@ -37,10 +37,14 @@ public struct AffectedVariable
 }
 
 /// <summary>Opens the choice carousel behind a fade, then lets the story go on while the player picks.</summary>
+[CommandInfo("Custom", "Choice", "ChoiceMenu")]
 public sealed class ChoiceMenuCommand : Command
 {
+    [Tooltip("Текст который обозначает что мы выбираем")]
     public string descriptionText = "";
+    [Tooltip("Список выборов")]
     public List<Choice>? choices;
+    [Tooltip("Часть гардероба которую мы выбираем")]
     public EBodySlot affectedBodySlot;
     public Sprite? SetclothImage;
     public Sprite? SetAssecccoryImage;
@@ -58,6 +62,7 @@ public sealed class ChoiceMenuCommand : Command
             Continue();
             return;
         }
+        ShareAssets();
         var cameras = TavrinManager.Instance?.CameraManager;
         if (cameras is not null) cameras.FadeColor = fadeColor;
         Pelk.PelkAnimator.DisableAll();
@@ -73,6 +78,19 @@ public sealed class ChoiceMenuCommand : Command
             Open();
             cameras.Fade(0, duration, Continue, Ease.InOutQuad);
         }, Ease.InOutQuad);
+    }
+
+    // The scene file holds a copy of each option's item. The options take the story database's own, so that an owned
+    // item offered at 0 is free wherever it is offered again, and its place in its list is what the record keeps.
+    void ShareAssets()
+    {
+        if (Story.GetStoryDB() is not { } db) return;
+        foreach (var choice in choices!)
+        {
+            if (choice.asset is not { } copy || db.GetItemID(copy, copy.slot) >= 0) continue;
+            if (db.Shared(copy) is { } shared) choice.asset = shared;
+            else Log.Warning($"{GetLocationIdentifier()}: the story has no {copy.slot} item {copy.id} \"{copy.assetID}\"; the option keeps its own copy");
+        }
     }
 
     void Open()

@@ -144,11 +144,13 @@ public abstract class VariableCondition : Condition
 }
 
 /// <summary>Runs the commands after it when its conditions hold, else goes to the next option.</summary>
+[CommandInfo("Flow", "If", "Runs the commands after it when its conditions hold.")]
 public sealed class If : VariableCondition
 {
 }
 
 /// <summary>A further option: tested only when the options before it failed.</summary>
+[CommandInfo("Flow", "Else If", "A further option, tested only when the options before it failed.")]
 public sealed class ElseIf : VariableCondition
 {
     public override bool CloseBlock() => true;
@@ -161,6 +163,7 @@ public sealed class ElseIf : VariableCondition
 }
 
 /// <summary>The last option: taken when every option before it failed.</summary>
+[CommandInfo("Flow", "Else", "The last option, taken when every option before it failed.")]
 public sealed class Else : Condition
 {
     public override bool CloseBlock() => true;
@@ -175,6 +178,7 @@ public sealed class Else : Condition
 }
 
 /// <summary>Closes a condition; with <see cref="Loop"/> it leads back to a list position.</summary>
+[CommandInfo("Flow", "End", "Closes a condition.")]
 public sealed class End : Command
 {
     public bool Loop;

@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Holds the story for some seconds of game time.</summary>
+[CommandInfo("Flow", "Wait", "Holds the story for some seconds of game time.")]
 public sealed class Delay : Command
 {
     public FloatData duration = new(1);

@@ -2,6 +2,7 @@ using Quorlin.Engine;
 using Tavrin;
 
 /// <summary>Shows the item-received panel and goes on when the player takes the item.</summary>
+[Tavrin.CommandInfo("Story", "Get Item", "Shows the item-received panel and goes on when the player takes the item.")]
 public sealed class GetItemCommand : Command
 {
     public ItemAsset? ItemAsset;

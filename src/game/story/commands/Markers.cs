@@ -1,6 +1,7 @@
 namespace Tavrin;
 
 /// <summary>A named place in a block that a call can start at; the block steps over it.</summary>
+[CommandInfo("Flow", "Label", "A named place in a block that a call can start at.")]
 public sealed class Label : Command
 {
     public string key = "";
@@ -9,6 +10,7 @@ public sealed class Label : Command
 }
 
 /// <summary>An author's note between commands; the block steps over it.</summary>
+[CommandInfo("Flow", "Comment", "An author's note between commands; the story steps over it.")]
 public sealed class Comment : Command
 {
     public string commenterName = "";

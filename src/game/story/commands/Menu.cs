@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>One option of a story menu: its text, its price in crystals and the block it leads to.</summary>
+[CommandInfo("Narrative", "Menu", "One option of a menu: its text, its price in crystals and the block it leads to.")]
 public class Menu : Command
 {
     public string text = "";
@@ -60,6 +61,7 @@ public class Menu : Command
 }
 
 /// <summary>Starts a countdown on the menu; when it runs out, one of the listed blocks starts.</summary>
+[CommandInfo("Narrative", "Menu Timer", "A countdown on the menu; when it runs out, one of the listed blocks starts.")]
 public class MenuTimer : Command
 {
     public FloatData _duration = new(10);

@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Marks a character as met, so that the glossary shows their picture and card.</summary>
+[CommandInfo("Character", "Open Character", "Открывает персонажа в глоссарии")]
 public sealed class OpenCharacterCommand : Command
 {
     public Character? character;

@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>One line of narration or dialogue; it is also the story's save point.</summary>
+[CommandInfo("Narrative", "Say", "One line of narration or dialogue; the story saves the player's place at each.")]
 public sealed class Say : Command
 {
     public string storyText = "";
@@ -97,10 +98,14 @@ public sealed class Say : Command
         storyText = (Localization.TryGet(key, out var translated) ? translated : key)
             .Replace('\u00A0', ' ').Replace('\n', ' ').Trim();
 
-        // The resume point is recorded even for a line that is skipped, so a resume lands past it.
+        // The resume point is recorded even for a line that is skipped, so a resume lands past it; an open carousel
+        // keeps it until its choice is made.
         var story = global::Story.GetStoryData();
-        story.savedBlock = ParentBlock?.BlockName;
-        story.savedCommand = ItemId;
+        if (!ChoiceMenu.HoldsResumePoint(ParentBlock?.BlockName, ItemId))
+        {
+            story.savedBlock = ParentBlock?.BlockName;
+            story.savedCommand = ItemId;
+        }
 
         if (!showAlways && executionCount >= showCount)
         {
@@ -130,8 +135,9 @@ public sealed class Say : Command
     void WriteLine(SayDialog dialog, string key)
     {
         var flowchart = GetFlowchart();
-        // A value is what the player typed or the story set: it is shown as it is, never read as markup.
-        dialog.Substitute = text => flowchart.SubstituteVariables(text, RichText.Escape);
+        // Tags are the author's, so they are written out first; a value is what the player typed or the story set,
+        // shown as it is, never read as markup or as a tag.
+        dialog.Substitute = text => flowchart.SubstituteVariables(CustomTag.ReplaceTags(text), RichText.Escape);
         dialog.Show();
         dialog.SetCharacter(character);
         dialog.Say(dialog.Substitute(storyText), key, true, waitForClick, fadeWhenDone, stopVoiceover, waitForVO, voiceOverClip, Continue);
@@ -147,7 +153,20 @@ public sealed class Say : Command
             emotion = emotionSprite.Name;
             Log.Info("Say emotion var : " + emotion);
         }
-        return () => SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+        return () =>
+        {
+            try
+            {
+                SayDialog.ActiveSayDialog?.dialogElements?.Draw(drawer.GetCharacterElements(portrait, emotion));
+            }
+            catch (Exception e)
+            {
+                // The line is written once the portrait is drawn: a portrait that cannot be made must not keep the
+                // story from going on, so the line shows without it.
+                Log.Error($"{Object.Path}: the portrait of {character.Object.Name} could not be drawn: {e.Message}");
+                EmptyPortrait();
+            }
+        };
     }
 
     static void EmptyPortrait()

@@ -1,6 +1,7 @@
 namespace Tavrin;
 
 /// <summary>Shows or hides a scene object.</summary>
+[CommandInfo("Scripting", "Set Active", "Shows or hides a scene object.")]
 public sealed class SetActive : Command
 {
     public GameObjectData _targetGameObject = new();

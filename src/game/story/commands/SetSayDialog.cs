@@ -1,6 +1,7 @@
 namespace Tavrin;
 
 /// <summary>Sends the following lines to another say dialog, and tells the portrait stage who spoke last.</summary>
+[CommandInfo("Narrative", "Set Say Dialog", "Sends the following lines to another say dialog.")]
 public sealed class SetSayDialog : Command
 {
     public SayDialog? sayDialog;

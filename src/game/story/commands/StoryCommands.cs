@@ -2,6 +2,7 @@ using Quorlin.Engine;
 using Tavrin;
 
 /// <summary>Gives one step to an achievement.</summary>
+[Tavrin.CommandInfo("Story", "Achievement Step", "Gives one step to an achievement.")]
 public sealed class AddAchievStepCommand : Command
 {
     public EAchievList achiev;
@@ -16,6 +17,7 @@ public sealed class AddAchievStepCommand : Command
 }
 
 /// <summary>Resumes the saved story the older way, where the scene carries the current story.</summary>
+[Tavrin.CommandInfo("Story", "Load", "Resumes the saved story where the scene carries the current story.")]
 public sealed class LoadCommand : Command
 {
     public override void OnEnter()
@@ -26,6 +28,7 @@ public sealed class LoadCommand : Command
 }
 
 /// <summary>Takes integer variables back from the device, where an earlier episode left them.</summary>
+[Tavrin.CommandInfo("Variables", "Load Variables", "Takes integer variables back from the device.")]
 public sealed class LoadVariablesCommand : Command
 {
     public List<string> VariablesToLoad = [];
@@ -48,6 +51,7 @@ public sealed class LoadVariablesCommand : Command
 }
 
 /// <summary>Keeps integer variables on the device for a later episode.</summary>
+[Tavrin.CommandInfo("Variables", "Save Variables", "Keeps integer variables on the device for a later episode.")]
 public sealed class SaveVariablesCommand : Command
 {
     public List<string> VariablesToSave = [];
@@ -66,6 +70,7 @@ public sealed class SaveVariablesCommand : Command
 }
 
 /// <summary>Sets the story's music volume from the player's sound switch.</summary>
+[Tavrin.CommandInfo("Audio", "Story Volume", "Sets the music volume from the player's sound switch.")]
 public sealed class StorySoundVolumeCommand : Command
 {
     public float storyMusicVolume = 1;
@@ -80,8 +85,9 @@ public sealed class StorySoundVolumeCommand : Command
             var volume = Player.GetPurchasedItems(storyID).story.storySound;
             if (TavrinManager.Instance?.MusicManager?.musicSource is { } source) source.Volume = volume;
         }
-        catch (InvalidOperationException)
+        catch (Exception)
         {
+            // The volume is a nicety; whatever keeps it from being set, the story goes on.
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "StorySoundVolumeCommand Error : StoryID {0}", storyID));
         }
         Continue();
@@ -89,6 +95,7 @@ public sealed class StorySoundVolumeCommand : Command
 }
 
 /// <summary>One short vibration of the device.</summary>
+[Tavrin.CommandInfo("Story", "Vibrate", "One short vibration of the device.")]
 public sealed class Vibrate : Command
 {
     public override void OnEnter()
@@ -99,6 +106,7 @@ public sealed class Vibrate : Command
 }
 
 /// <summary>Shows a picture of a character at a place of the screen.</summary>
+[Tavrin.CommandInfo("Character", "Show Character", "Shows a picture of a character at a place of the screen.")]
 public sealed class ShowCharacter : Command
 {
     public Image? character;
@@ -116,6 +124,7 @@ public sealed class ShowCharacter : Command
 }
 
 /// <summary>A stat step that flowcharts do not use; it only continues.</summary>
+[Tavrin.CommandInfo("Story", "Add Stat", "A stat step that stories do not use; it goes on at once.")]
 public sealed class AddStatCommand : Command
 {
     public bool notify;
@@ -124,6 +133,7 @@ public sealed class AddStatCommand : Command
 }
 
 /// <summary>An ad step that flowcharts do not use; it only continues.</summary>
+[Tavrin.CommandInfo("Story", "Watch Ad", "An ad step that stories do not use; it goes on at once.")]
 public sealed class WatchAdCommand : Command
 {
     public override void OnEnter() => Continue();
@@ -133,6 +143,7 @@ public sealed class WatchAdCommand : Command
 public sealed class CharacterChoiceCommand : Component;
 
 /// <summary>Gives a character the name the story chose, shown now and kept in the story's saved characters.</summary>
+[Tavrin.CommandInfo("Character", "Character Name", "Gives a character the name the story chose, kept with the story.")]
 public sealed class CharacterNameCommand : Command
 {
     public Tavrin.Character? character;

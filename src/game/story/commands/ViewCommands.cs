@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Changes the background behind a full fade and lands the camera on a view of the new one.</summary>
+[CommandInfo("Camera", "Set Background", "Changes the background behind a fade and lands on a view of it.")]
 public sealed class SetBackground : Command
 {
     const float PanSeconds = 0;
@@ -23,6 +24,7 @@ public sealed class SetBackground : Command
         script ??= BackgroungManager.instance;
         var cameras = TavrinManager.Instance?.CameraManager;
         ViewPortraits.Activate(targetView, hideAll: true);
+        SayDialog.MakeWay();
         if (cameras is null)
         {
             Change(null);
@@ -51,6 +53,7 @@ public sealed class SetBackground : Command
 }
 
 /// <summary>Fades the screen out and in again on another view.</summary>
+[CommandInfo("Camera", "Fade To View", "Fades the screen out and in again on another view.")]
 public sealed class FadeToView : Command
 {
     public float duration = 1;
@@ -58,6 +61,10 @@ public sealed class FadeToView : Command
     public View? targetView;
     public bool waitUntilFinished = true;
     public Color fadeColor = Color.Black;
+    const int FadeTextureSize = 32;
+
+    // Faded through when set; without it the fade passes through a picture of the fade's colour.
+    public Sprite? fadeTexture;
     public Camera? targetCamera;
     public Ease fadeTweenType = Ease.InOutQuad;
     public Ease orthoSizeTweenType = Ease.InOutQuad;
@@ -75,6 +82,7 @@ public sealed class FadeToView : Command
     public override void OnEnter()
     {
         ViewPortraits.Activate(targetView, hideAll: true);
+        SayDialog.MakeWay();
         targetCamera ??= Camera.Main ?? SceneObject.FindFirst<Camera>();
         if (targetCamera is null || targetView is null || TavrinManager.Instance?.CameraManager is not { } cameras)
         {
@@ -83,6 +91,7 @@ public sealed class FadeToView : Command
         }
         Story.GetStoryData().viewID = View.IdOf(targetView.Object);
         cameras.FadeColor = fadeColor;
+        cameras.screenFadeTexture = fadeTexture ?? cameras.CreateColorTexture(fadeColor, FadeTextureSize, FadeTextureSize);
         cameras.FadeToView(targetView.Object, duration, () => { if (waitUntilFinished) Continue(); }, fadeOut, fadeTweenType);
         if (!waitUntilFinished) Continue();
     }
@@ -91,6 +100,7 @@ public sealed class FadeToView : Command
 }
 
 /// <summary>Pans the camera to another view, once the last speaker's portrait has slid out.</summary>
+[CommandInfo("Camera", "Move To View", "Pans the camera to another view.")]
 public sealed class MoveToView : Command
 {
     public float duration = 1;
@@ -132,6 +142,7 @@ public sealed class MoveToView : Command
 }
 
 /// <summary>Shows a line of text as a notice and goes on as the notice allows.</summary>
+[CommandInfo("Narrative", "Notification", "Shows a notice over the story and goes on when it has gone.")]
 public sealed class NotificationCommand : Command
 {
     public string text = "";

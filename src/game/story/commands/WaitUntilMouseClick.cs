@@ -3,6 +3,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Holds the story for some seconds, then until the player taps.</summary>
+[CommandInfo("Narrative", "Wait Until Click", "Holds the story for some seconds, then until the player taps.")]
 public sealed class WaitUntilMouseClickCommand : Command
 {
     public int WaitForSeconds;

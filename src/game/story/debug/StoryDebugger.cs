@@ -17,7 +17,11 @@ public sealed class StoryDebugger : Component
 
     protected override void OnFrame()
     {
-        if (Story.Instance.storyData is not { } data) return;
+        // It lives for the run, but belongs over an episode: elsewhere it would cover the screen's own controls.
+        var overEpisode = SceneObject.FindFirst<Tavrin.Flowchart>() is not null;
+        foreach (var child in Object.Children)
+            if (child.ActiveSelf != overEpisode) child.SetActive(overEpisode);
+        if (!overEpisode || Story.Instance.storyData is not { } data) return;
         Show(data.variables, storyVarText, storyVarPanel, StoryLineWidth);
         Show(data.lastSeriesData.seriesVar, seriesVarText, seriesVarPanel, null);
     }

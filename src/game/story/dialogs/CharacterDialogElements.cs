@@ -40,6 +40,8 @@ public sealed class CharacterDialogElements : Component, IDialogElements
         Show(clothImage, ce.cloth);
         Show(hairImage, ce.hair);
         Show(emotionImage, ce.emotion);
+        // The face is a small part of its layer's canvas: it takes its own outline, not the whole portrait's rectangle.
+        if (emotionImage is not null) emotionImage.UseSpriteMesh = true;
         Show(raceImage, ce.race);
         Show(jewelryImage, ce.jewelry);
 

@@ -44,6 +44,8 @@ public sealed class ChoiceMenu : Component, IUIElement
     public Image? submit;
     public Image? choice_background;
     public bool element;
+    // The line the story entered behind the open carousel, where it resumes once the choice is made.
+    (string? Block, int Command)? _lineBehind;
 
     /// <summary>Raised with true when the carousel opens and false when it closes; the story overlay listens.</summary>
     public static event Action<bool> OnChoiceMenuStateChanged { add => s_stateChanged.Value += value; remove => s_stateChanged.Value = (s_stateChanged.Value - value)!; }
@@ -84,6 +86,8 @@ public sealed class ChoiceMenu : Component, IUIElement
         fwm = SceneObject.FindFirst<Flowchart>();
         rightButton?.OnClick.AddListener(NextChoice);
         leftButton?.OnClick.AddListener(PrevChoice);
+        // Skins are set into the scene before it starts.
+        foreach (var skin in new[] { choice_panel, choice_currency, submit }) IUIElement.ShowSkin(skin);
     }
 
     protected override void OnEnable()
@@ -107,6 +111,7 @@ public sealed class ChoiceMenu : Component, IUIElement
 
     public void LoadMenu(string text, List<Choice> options, EBodySlot slot, Flowchart flowchart, ChoiceMenuCommand command, Sprite? cloth, Sprite? accessory, bool isElement)
     {
+        HoldResumePoint(command);
         element = isElement;
         choiceCommand = command;
         fwm = flowchart;
@@ -119,6 +124,38 @@ public sealed class ChoiceMenu : Component, IUIElement
         LoadChoice(0);
     }
 
+    // The story goes on behind the open carousel, and its next line would move the resume point past a choice not
+    // yet made: a player who leaves now must find the carousel again. So the carousel is the resume point until the
+    // choice is made.
+    void HoldResumePoint(ChoiceMenuCommand command)
+    {
+        _lineBehind = null;
+        if (command.ParentBlock is not { } block) return;
+        var story = Story.GetStoryData();
+        (story.savedBlock, story.savedCommand) = (block.BlockName, command.ItemId);
+        DBProcessor.SetPlayerData(story);
+    }
+
+    /// <summary>Whether an open carousel holds the story's resume point; a line entered behind it is kept for when the choice is made.</summary>
+    public static bool HoldsResumePoint(string? block, int command)
+    {
+        if (ActiveMenuDialog is not { } menu || !menu.Object.IsActiveInHierarchy || menu.choiceCommand is null) return false;
+        menu._lineBehind = (block, command);
+        return true;
+    }
+
+    // Once the choice is made the story resumes where it goes on: the target block, the line behind the carousel, or
+    // the command after the carousel when no line has been entered yet.
+    void ReleaseResumePoint(Block? target)
+    {
+        var story = Story.GetStoryData();
+        if (target is not null) (story.savedBlock, story.savedCommand) = (target.BlockName, target.CommandList.FirstOrDefault()?.ItemId ?? 0);
+        else if (_lineBehind is { } line) (story.savedBlock, story.savedCommand) = line;
+        else if (choiceCommand?.ParentBlock is { } block && block.CommandList.ElementAtOrDefault(choiceCommand.CommandIndex + 1) is { } next)
+            (story.savedBlock, story.savedCommand) = (block.BlockName, next.ItemId);
+        _lineBehind = null;
+    }
+
     // Which preview shows the option: the hero dressed in it, a room, a character or a plain item.
     void Arrange(Sprite? cloth, Sprite? accessory)
     {
@@ -129,12 +166,13 @@ public sealed class ChoiceMenu : Component, IUIElement
         choiceImage?.Object.Parent?.SetActive(affectedBodySlot == EBodySlot.UNUSABLE);
         eyeButton?.Object.SetActive(affectedBodySlot != EBodySlot.UNUSABLE);
         if (!hero || storyDB is null) return;
+        // The hero as the portraits draw her, a look saved under older content included.
         var look = Story.GetStoryData();
-        Put(characterImages, At(storyDB.typeAssets, look.currentRace));
-        Put(characterFace, HeroFace(look.currentRace));
-        Put(characterHair, At(storyDB.hairAssets, look.currentHair));
-        Put(characterJewelry, accessory ?? At(storyDB.accessoryAssets, look.currentJewelry));
-        Put(clothImage, cloth ?? At(storyDB.clothAssets, look.currentCloth));
+        Put(characterImages, storyDB.WornAsset(look.currentRace, EBodySlot.TYPE)?.sprite);
+        Put(characterFace, HeroFace(storyDB.Worn(look.currentRace, EBodySlot.TYPE)));
+        Put(characterHair, storyDB.WornAsset(look.currentHair, EBodySlot.HAIR)?.sprite);
+        Put(characterJewelry, accessory ?? storyDB.WornAsset(look.currentJewelry, EBodySlot.ACCESSORY)?.sprite);
+        Put(clothImage, cloth ?? storyDB.WornAsset(look.currentCloth, EBodySlot.CLOTH)?.sprite);
     }
 
     // A story numbers its faces, and the first is the calm one.
@@ -144,8 +182,6 @@ public sealed class ChoiceMenu : Component, IUIElement
         SceneObject.FindFirst<ExtendedHero>(includeInactive: true)?.atlas is { } atlases && race >= 0 && race < atlases.Count
             ? atlases[race].GetSprite(PreviewEmotion)
             : null;
-
-    static Sprite? At(List<StoryAsset> list, int position) => position >= 0 && position < list.Count ? list[position].sprite : null;
 
     static void Put(Image? image, Sprite? sprite) => LookSlots.Show(image, sprite);
 
@@ -242,11 +278,14 @@ public sealed class ChoiceMenu : Component, IUIElement
         StopAllRoutines();
         global::UIOverlay.instance?.Object.Children.FirstOrDefault()?.SetActive(true);
         Object.SetActive(false);
+        ReleaseResumePoint(target);
 
         var asset = option.asset;
         if (OwnedByPosition(option)) Log.Info("FREE ITEM : " + option.Text);
         else Player.Instance.Coins -= option.Price;
         if (asset is not null) Record(option, asset, target);
+        // The line the story went on to while the carousel was open shows the new look at once.
+        if (affectedBodySlot is EBodySlot.CLOTH or EBodySlot.HAIR or EBodySlot.ACCESSORY or EBodySlot.TYPE) CharacterUI.RaiseCharacterRedraw(true);
         // The item is saved in the same frame as the payment, so a crash between the two cannot lose it.
         DBProcessor.SetPlayerData();
 

@@ -15,8 +15,22 @@ public sealed class EndSeriesUI : Component
     public SceneObject? content;
     public Template? loadingScreenGO;
     public int counter;
+    public LocalizedText? title;
+    public LocalizedText? note;
 
-    public void Init() => Player.GetPurchasedItems(Story.Instance.storyID);
+    public void Init()
+    {
+        Player.GetPurchasedItems(Story.Instance.storyID);
+        // An episode may end on words of its own, as a season's last does; the phrases are named after its scene.
+        var scene = SceneManager.ActiveScene?.Name;
+        Own(title, scene + "EndTitle");
+        Own(note, scene + "EndNote");
+    }
+
+    static void Own(LocalizedText? text, string term)
+    {
+        if (text is not null && Localization.TryGet(term, out _)) text.Term = term;
+    }
 
     public void ShowVariables(List<VariableInfo> infos)
     {

@@ -47,6 +47,9 @@ public class ExtendedCharacter : Component, ICharacterDrawer
     /// <summary>A plain character shows a new look at its next line; the hero's drawers redraw at once.</summary>
     public virtual void Redraw(bool val) { }
 
+    /// <summary>Nothing to prepare: a plain character's drawer is ready once its fields are set.</summary>
+    public void Init() { }
+
     public virtual CharacterElements GetCharacterElements(Sprite? portrait, string? emotion)
     {
         var body = portrait ?? (Speaker?.portraits is { Count: > 0 } portraits ? portraits[0] : null);

@@ -25,6 +25,8 @@ public sealed class GetItemUI : Component, IUIElement
         ActiveMenuDialog = this;
         fwm = GetComponent<Tavrin.Flowchart>();
         panelGO?.SetActive(false);
+        // Skins are set into the scene before it starts.
+        IUIElement.ShowSkin(submit);
     }
 
     protected override void OnDestroy()

@@ -19,6 +19,9 @@ public class MenuDialog : Component, IUIElement
     public SceneObject? coinsPanel;
     public Quorlin.Engine.Label? coinsText;
     public SceneObject? notEnoughCoinsPanel;
+    /// <summary>The child of an option button that shows the skin's picture of a free or a paid option.</summary>
+    public const string SkinImage = "Skin";
+
     public Sprite? freeChoiceSprite;
     public Sprite? paidChoiceSprite;
     public SceneObject? backgroundPanel;
@@ -103,6 +106,7 @@ public class MenuDialog : Component, IUIElement
 
         button.Object.SetActive(true);
         button.Interactable = interactable;
+        if (autoSelectFirstButton && interactable && !cachedButtons.Any(b => b.IsSelected)) button.Select();
         if (button.GetComponentInChildren<LocalizedText>() is { } label)
         {
             if (!Localization.TryGet(text, out _)) label.FallbackText = text;
@@ -117,11 +121,23 @@ public class MenuDialog : Component, IUIElement
         return true;
     }
 
+    // An option takes the story's picture for its kind on its skin image; without one it keeps the look drawn for it.
     void Style(Button button, bool paid)
     {
+        styleOption?.Invoke(button, paid);
         var skin = paid ? paidChoiceSprite : freeChoiceSprite;
-        if (skin is not null && button.GetComponent<Image>() is { } image) image.Sprite = skin;
-        else styleOption?.Invoke(button, paid);
+        if (button.Object.Find(SkinImage)?.GetComponent<Image>() is not { } image) return;
+        image.Sprite = skin;
+        if (skin is not null)
+        {
+            IUIElement.ShowSkin(image);
+            return;
+        }
+        if (button.GetComponent<Shape>() is { } drawn)
+        {
+            button.TargetGraphic = drawn;
+            button.SetBaseColor(drawn.Color);
+        }
     }
 
     void Pick(int price, int commandID, Block? target)
@@ -149,6 +165,9 @@ public class MenuDialog : Component, IUIElement
     static readonly RunLocal<Action<string>> s_openShop = new(() => delegate { });
 
     /// <summary>Where the currency bar listens for a request to open the shop on a tab.</summary>
+    /// <summary>Asks the scene's shop to open on a tab, as a menu option the player cannot pay does.</summary>
+    public static void RequestShop(string tab) => s_openShop.Value(tab);
+
     public static event Action<string> ShopRequested { add => s_openShop.Value += value; remove => s_openShop.Value = (s_openShop.Value - value)!; }
 
     /// <summary>The chosen branch starts at the end of the frame, after the menu has gone.</summary>

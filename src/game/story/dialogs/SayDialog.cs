@@ -78,6 +78,17 @@ public sealed class SayDialog : Component
         Tweens.Alpha(canvasGroup, 0, FadeSeconds);
     }
 
+    /// <summary>The story moves to another place: the lines on show fade with the tap that moved it, and the next line shows its card again.</summary>
+    public static void MakeWay()
+    {
+        foreach (var dialog in s_activeDialogs.Value)
+        {
+            if (dialog.canvasGroup is not { } group) continue;
+            Tweens.Kill(group);
+            Tweens.Alpha(group, 0, FadeSeconds);
+        }
+    }
+
     protected override void OnStart()
     {
         if (dialogElements is not null) Log.Info("FOUND CHARACTER DIALOG ELEMENTS");
@@ -155,6 +166,18 @@ public sealed class SayDialog : Component
         if (canvasGroup is null) return;
         Tweens.Kill(canvasGroup);
         if (canvasGroup.Alpha < 1) Tweens.Alpha(canvasGroup, 1, FadeSeconds);
+    }
+
+    /// <summary>Shows one picture as the hero's portrait; the say flow draws layered portraits instead, and does not call it.</summary>
+    public void SetCharacterImage(Sprite? sprite)
+    {
+        Log.Info("Velnor 2");
+        if (SpeakingCharacter?.extendedCharacter is { } drawer && drawer is not ExtendedHero)
+        {
+            Log.Error($"{Object.Path}: a single picture is shown only for the hero, not for {drawer.Object.Name}");
+            return;
+        }
+        dialogElements?.Draw(new CharacterElements { race = sprite });
     }
 
     public void Stop()

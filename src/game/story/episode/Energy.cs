@@ -7,8 +7,11 @@ public sealed class Energy : Quorlin.Engine.Component
 }
 
 /// <summary>Takes one heart, never going below none.</summary>
+[CommandInfo("Story", "Take A Heart", "Takes one heart, never below none.")]
 public sealed class DiscardEnergyCommand : Command
 {
+    public override Quorlin.Engine.Color GetButtonColor() => new(0.48235294f, 0.8352941f, 0.52156866f, 1);
+
     public override void OnEnter()
     {
         var player = Player.Instance;

@@ -4,6 +4,7 @@ using Quorlin.Engine;
 namespace Tavrin;
 
 /// <summary>Opens an episode scene: takes the start's hearts, brings back the story's variables and looks, then starts the episode or resumes it.</summary>
+[CommandInfo("Story", "Start Or Load", "Opens an episode: takes its hearts, restores the story and starts or resumes it.")]
 public sealed class StartOrLoad : Command
 {
     // Stored scene flag: true while an episode is played from its start, false once it has been resumed.
@@ -26,6 +27,8 @@ public sealed class StartOrLoad : Command
         TakeHearts();
         try
         {
+            Log.Info("try get variables if story var is null");
+            Log.Info(data.variables is null ? " story var is null" : " story var not null");
             data.variables ??= record.GetVariables();
             RestoreVariables(GetFlowchart(), data.variables);
             RestoreCharacters(data.characterDatas);
@@ -37,7 +40,13 @@ public sealed class StartOrLoad : Command
         }
 
         var flowchart = GetFlowchart();
-        if (string.IsNullOrEmpty(data.savedBlock) || flowchart.FindBlock(data.savedBlock) is null) StartNew(flowchart, data);
+        Log.Info("Process saved block");
+        if (string.IsNullOrEmpty(data.savedBlock)) StartNew(flowchart, data);
+        else if (flowchart.FindBlock(data.savedBlock) is null)
+        {
+            Log.Warning($"{GetLocationIdentifier()}: the saved block \"{data.savedBlock}\" is not in this episode; it starts from its beginning");
+            StartNew(flowchart, data);
+        }
         else Resume(flowchart, data);
         Continue();
     }
@@ -55,9 +64,11 @@ public sealed class StartOrLoad : Command
     /// <summary>Copies saved variables into the flowchart; an entry of an unknown kind or a value that does not parse is skipped alone.</summary>
     public static void RestoreVariables(Flowchart flowchart, List<SerializedVariable> saved)
     {
+        Log.Info("Processing variables");
         foreach (var v in saved)
         {
             if (v.name is not { } name) continue;
+            Log.Info(name + " : " + v.value + " - " + v.type);
             switch (v.type)
             {
                 case "Tavrin.IntegerVariable" when int.TryParse(v.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number):
@@ -79,7 +90,9 @@ public sealed class StartOrLoad : Command
     /// <summary>Gives each scene character its saved name and look; a record without a character in the scene is passed over.</summary>
     public static void RestoreCharacters(List<CharacterData> saved)
     {
+        Log.Info("processing characters");
         var characters = SceneObject.FindAll<Character>().ToList();
+        Log.Info("Characters in the scene: " + characters.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var data in saved)
         {
             var character = characters.FirstOrDefault(c => c.Object.Name == data.id);
@@ -88,7 +101,11 @@ public sealed class StartOrLoad : Command
                 Log.Info($"No character \"{data.id}\" ({data.characterName}) in the scene to restore");
                 continue;
             }
-            if (!string.IsNullOrEmpty(data.characterName)) character.NameText = data.characterName;
+            if (!string.IsNullOrEmpty(data.characterName))
+            {
+                Log.Info("WUT " + data.characterName);
+                character.NameText = data.characterName;
+            }
             if (character.CharacterDrawer is not { } drawer) continue;
             // The back layer is drawn with the same switch as the character's own layer.
             drawer.SetDrawElements(data.drawElements != (int)DrawElements.NONE, CharacterElementsIndex.BackLayer);

@@ -89,5 +89,8 @@ public abstract class Command : Component
 
     public virtual Color GetButtonColor() => new(1, 1, 1);
 
+    /// <summary>What the authoring tools say of this kind of command.</summary>
+    public virtual string GetHelpText() => CommandInfoAttribute.Of(GetType())?.HelpText ?? "";
+
     public virtual string GetFlowchartLocalizationId() => IsAttached && GetComponent<Flowchart>() is { } f ? f.localizationId : "";
 }

@@ -10,6 +10,10 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
 
     public List<Variable> variables = [];
     public string localizationId = "";
+    StringSubstituter? _substituter;
+
+    /// <summary>What puts the story's variables into the texts of its lines and options.</summary>
+    public StringSubstituter stringSubstituer => _substituter ??= new StringSubstituter(this);
 
     public IEnumerable<Block> Blocks => Object.GetComponents<Block>();
 
@@ -29,7 +33,11 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
         }
         foreach (var command in Object.GetComponents<Command>())
         {
-            if (command is SetVariable set) Bind(set.anyVar);
+            if (command is SetVariable set)
+            {
+                set.OnAfterDeserialize();
+                Bind(set.anyVar);
+            }
             else if (command is VariableCondition condition)
                 foreach (var test in condition.conditions) Bind(test.anyVar);
         }
@@ -73,8 +81,18 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     }
 
     /// <summary>Resumes a saved story: the block by name from a start index matched against item ids first.</summary>
-    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete) =>
-        FindBlock(blockName) is { } block && ExecuteBlock(block, startIndex, onComplete);
+    bool IResumableFlowchart.ExecuteBlock(string blockName, int startIndex, Action onComplete)
+    {
+        if (FindBlock(blockName) is not { } block) return false;
+        // A line saved under older content names a command the block no longer has; read as a list position it
+        // would land anywhere, or past the end and leave the episode with nothing to do.
+        if (block.CommandList.All(c => c.ItemId != startIndex))
+        {
+            Log.Warning($"Block \"{blockName}\" has no command {startIndex} to resume at; it resumes from its start");
+            startIndex = 0;
+        }
+        return ExecuteBlock(block, startIndex, onComplete);
+    }
 
     public void ExecuteBlock(string name)
     {
@@ -173,4 +191,10 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     public void ReserveItemIds(int floor) => _idFloor = Math.Max(_idFloor, floor);
 
     int _idFloor;
+}
+
+/// <summary>Puts a flowchart's variables into texts, as "{$Name}" becomes the hero's name.</summary>
+public sealed class StringSubstituter(Flowchart flowchart)
+{
+    public string SubstituteStrings(string text) => flowchart.SubstituteVariables(text);
 }

@@ -14,6 +14,8 @@ public sealed class TavrinManager : Component
     public CameraManager CameraManager { get; private set; } = null!;
     public MusicManager MusicManager { get; private set; } = null!;
     public GlobalVariables GlobalVariables { get; private set; } = null!;
+    public EventDispatcher EventDispatcher { get; private set; } = null!;
+    public SaveManager SaveManager { get; private set; } = null!;
 
     /// <summary>The one manager, made on first use; none while the game is quitting, so that nothing is rebuilt on the way out.</summary>
     public static TavrinManager? Instance
@@ -35,6 +37,8 @@ public sealed class TavrinManager : Component
         CameraManager = GetComponent<CameraManager>() ?? Object.Add(new CameraManager());
         MusicManager = GetComponent<MusicManager>() ?? Object.Add(new MusicManager());
         GlobalVariables = GetComponent<GlobalVariables>() ?? Object.Add(new GlobalVariables());
+        EventDispatcher = GetComponent<EventDispatcher>() ?? Object.Add(new EventDispatcher());
+        SaveManager = GetComponent<SaveManager>() ?? Object.Add(new SaveManager());
     }
 }
 
@@ -76,4 +80,34 @@ public sealed class GlobalVariables : Component
     public List<Variable> variables = [];
 
     public Variable? GetVariable(string key) => variables.FirstOrDefault(v => v.Key == key);
+}
+
+/// <summary>Story events by type: listeners of a type hear each one raised, in the order they were added.</summary>
+public sealed class EventDispatcher : Component
+{
+    readonly Dictionary<Type, List<Delegate>> _listeners = [];
+
+    public void AddListener<T>(Action<T> listener)
+    {
+        if (!_listeners.TryGetValue(typeof(T), out var list)) _listeners[typeof(T)] = list = [];
+        list.Add(listener);
+    }
+
+    public void RemoveListener<T>(Action<T> listener)
+    {
+        if (_listeners.TryGetValue(typeof(T), out var list)) list.Remove(listener);
+    }
+
+    public void Raise<T>(T story)
+    {
+        if (!_listeners.TryGetValue(typeof(T), out var list)) return;
+        // A listener may add or remove others while it hears the event; those take effect from the next one.
+        foreach (var listener in list.ToArray()) ((Action<T>)listener)(story);
+    }
+}
+
+/// <summary>Saves where the current story stands, at once, as a shown line does.</summary>
+public sealed class SaveManager : Component
+{
+    public void Save() => DBProcessor.SetPlayerData(global::Story.GetStoryData());
 }

@@ -7,14 +7,30 @@ public sealed partial class CameraManager
 {
     ScreenFade? _fade;
 
-    /// <summary>The colour the screen fades through; a background change sets its own.</summary>
-    public Color FadeColor { get; set; } = Color.Black;
+    Color _fadeColor = Color.Black;
+
+    /// <summary>The colour the screen fades through; a background change sets its own. Setting one drops the fade's picture.</summary>
+    public Color FadeColor
+    {
+        get => _fadeColor;
+        set
+        {
+            _fadeColor = value;
+            screenFadeTexture = null;
+        }
+    }
+
+    /// <summary>A picture the screen fades through over the colour, as a view fade gives; none fades through the colour alone.</summary>
+    public Sprite? screenFadeTexture { get; set; }
+
+    /// <summary>A picture of one colour; the fades use 32 × 32 ones.</summary>
+    public Sprite CreateColorTexture(Color colour, int width, int height) => new("Fade", Texture.Solid(colour, width, height));
 
     /// <summary>Fades the screen's cover to an alpha, so 1 hides the scene and 0 shows it again.</summary>
     public void Fade(float alpha, float duration, Action? onComplete, Ease ease)
     {
         if (_fade is not { IsAlive: true }) _fade = ScreenFade.Create();
-        _fade.FadeTo(FadeColor, alpha, duration, onComplete).SetEase(ease);
+        _fade.FadeTo(FadeColor, alpha, duration, onComplete, screenFadeTexture).SetEase(ease);
     }
 
     /// <summary>Fades to a view of the scene, or calls back at once when no camera or view can be moved.</summary>

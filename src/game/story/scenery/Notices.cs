@@ -51,7 +51,7 @@ public sealed class NotificationPanel : Component, IVariableNotices
     /// <summary>A stat with an alias gets a stat row; a character with one says how they took it, and the story waits for that.</summary>
     public void Show(SetVariable command, Action onComplete)
     {
-        if (command.anyVar.variable is not { } variable || Story.GetStoryDB() is not { } db)
+        if (command.anyVar.variable is not { } variable || (command._storyDB ?? Story.GetStoryDB()) is not { } db)
         {
             onComplete();
             return;

@@ -82,7 +82,8 @@ public sealed class StoryCamera : Component, ICameraViews, IViewFader
 
     (Vector2 Position, float Size, float Turn) Aim(SceneObject view)
     {
-        var size = view.GetComponent<View>() is { ViewSize: > 0 } v ? v.ViewSize : _camera!.OrthographicSize;
+        var camera = _camera!;
+        var size = view.GetComponent<View>() is { ViewSize: > 0 } v ? v.HalfHeightFor(camera.HalfWidth / camera.OrthographicSize) : camera.OrthographicSize;
         return (view.Transform.WorldPosition, size, view.Transform.Rotation);
     }
 
