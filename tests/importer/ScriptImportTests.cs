@@ -48,7 +48,7 @@ public sealed class ScriptImportTests
                 """{"fork":"A","npc":"Narrator","whats_up":"[choice=time;8]","choice":"Quick!"}""",
                 """{"fork":"R","choice":"Run"}""",
                 """{"fork":"R","npc":"Mara","text":"Again.","whats_up":"[return]"}"""),
-            "block A\n  Say Narrator: Quick!\n  MenuTimer \n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
+            "block A\n  Say Narrator: Quick!\n  MenuTimer 8 s : no block\n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
         },
         {
             "the look editor, a kept keyword, a cut-scene over the place, a menu option and the empty keyword",

@@ -27,7 +27,8 @@ public static partial class Outline
         var importer = new StoryImport(assets, Path.GetTempPath(), findings, TextWriter.Null);
         if (importer.ImportOne(scriptPath, script, aliases, validation) is not { } done) return new Result("", findings.Sorted());
         using var import = done.Import;
-        return new Result(List(import, picture), findings.Sorted());
+        // The scene as the game reads it, with what episode.json adds; the import's own when it could not be read back.
+        return new Result(List(done.Played ?? import.Flowchart, picture), findings.Sorted());
     }
 
     static Result Bare(string scriptPath, string script, string aliases, string? picture)
@@ -49,13 +50,13 @@ public static partial class Outline
         foreach (var p in import.Gen.Problems) StoryImport.Report(findings, scriptPath, text, p);
         StoryChecks.CheckReferences(import, text, scriptPath, null, findings);
         findings.Note(scriptPath, 0, "QA134", "the script lies in no story's folder, so its pictures and faces are not looked for, and every stat and music it names is taken as known");
-        return new Result(List(import, picture), findings.Sorted());
+        return new Result(List(import.Flowchart, picture), findings.Sorted());
     }
 
-    static string List(EpisodeImport import, string? picture)
+    static string List(Flowchart flowchart, string? picture)
     {
         var listing = new StringBuilder();
-        foreach (var block in import.Flowchart.Blocks.Where(b => b.CommandList.Count > 0))
+        foreach (var block in flowchart.Blocks.Where(b => b.CommandList.Count > 0))
         {
             listing.Append("block ").Append(block.BlockName).Append('\n');
             foreach (var command in block.CommandList)
@@ -67,7 +68,7 @@ public static partial class Outline
                 listing.Append(command.GetType().Name).Append(' ').Append(Summary(command)).Append('\n');
             }
         }
-        if (picture is not null) Draw(import.Flowchart, picture);
+        if (picture is not null) Draw(flowchart, picture);
         return listing.ToString();
     }
 

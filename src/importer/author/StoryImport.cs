@@ -159,7 +159,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     }
 
     /// <summary>Imports one episode of a story and checks its scene as the build does, writing nothing; the caller disposes the import.</summary>
-    public (EpisodeImport Import, ScriptText Text)? ImportOne(string scriptPath, string script, string? aliases, ValidationRun validation)
+    public (EpisodeImport Import, ScriptText Text, Flowchart? Played)? ImportOne(string scriptPath, string script, string? aliases, ValidationRun validation)
     {
         var findings = diagnostics;
         var episode = Path.GetDirectoryName(Path.GetFullPath(scriptPath))!;
@@ -179,9 +179,9 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var settings = new EpisodeSettings(settingsJson);
         var import = ImportEpisode(story, index, progressIndex, database(), text, aliases, settings, scriptPath, StoryChecks.PhraseKeys(assets, story), findings);
         var json = WriteScene(import, settingsJson, data, types, settingsPath, findings);
-        validation.Check($"Stories/{story}/{settings.Scene ?? story + index}/scene", json, types, import, scriptPath, settingsPath, text, findings);
+        var played = validation.Check($"Stories/{story}/{settings.Scene ?? story + index}/scene", json, types, import, scriptPath, settingsPath, text, findings);
         if (!findings.HasErrors) Phrases(text, scriptPath, findings);
-        return (import, text);
+        return (import, text, played);
     }
 
     IEnumerable<string> Finish(string story, string record, string digest, List<string> files, Diagnostics findings, bool previous)

@@ -20,7 +20,8 @@ public sealed class ValidationRun : IDisposable
     /// <summary>Binds this run to the thread again, after another run has been bound there.</summary>
     public void Enter() => _run.Enter();
 
-    public void Check(string key, JsonObject json, SceneTypes types, EpisodeImport import, string scriptPath, string settingsPath, ScriptText text, Diagnostics findings)
+    /// <summary>Reads the scene back and checks it; gives its flowchart as the game will play it, hand edits and all.</summary>
+    public Flowchart? Check(string key, JsonObject json, SceneTypes types, EpisodeImport import, string scriptPath, string settingsPath, ScriptText text, Diagnostics findings)
     {
         _run.Enter();
         var settingsText = File.Exists(settingsPath) ? File.ReadAllLines(settingsPath) : [];
@@ -33,9 +34,9 @@ public sealed class ValidationRun : IDisposable
         catch (SceneFileException e)
         {
             foreach (var error in e.Errors) findings.Error(settingsPath, Math.Max(1, SettingsLine(Quoted(error.Message))), "QA113", error.Message);
-            return;
+            return null;
         }
-        if (roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<Flowchart>()).FirstOrDefault(f => f is not null) is not { } flowchart) return;
+        if (roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<Flowchart>()).FirstOrDefault(f => f is not null) is not { } flowchart) return null;
         int LineOf(int itemId) => import.Gen.LineOfItem.TryGetValue(itemId, out var line) ? text.FileLines.ElementAtOrDefault(line) : 0;
         void Error(int itemId, string code, string message)
         {
@@ -66,7 +67,7 @@ public sealed class ValidationRun : IDisposable
             findings.Error(start.StartBlock.Length > 0 ? settingsPath : scriptPath, start.StartBlock.Length > 0 ? Math.Max(1, SettingsLine($"\"{start.StartBlock}\"")) : 1, "QA114",
                 start.StartBlock.Length > 0 ? $"the episode starts in block \"{start.StartBlock}\", and it has none of that name" : "the episode has no line with a \"fork\" to start in");
         var entry = flowchart.Object.GetComponents<GameStarted>().Select(g => g.parentBlock).FirstOrDefault(b => b is not null);
-        if (entry is null) return;
+        if (entry is null) return flowchart;
         var reached = new HashSet<Block>();
         var open = new Stack<Block>([entry]);
         while (open.TryPop(out var block))
@@ -83,6 +84,7 @@ public sealed class ValidationRun : IDisposable
             var line = LineOf(block.ItemId);
             findings.Warning(line > 0 ? scriptPath : settingsPath, line, "QA120", $"nothing leads to block \"{block.BlockName}\"");
         }
+        return flowchart;
     }
 
     // A hand-made command is found in episode.json by the first name in quotes its message gives, its block's.
