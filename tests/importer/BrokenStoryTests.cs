@@ -98,8 +98,18 @@ public sealed class BrokenStoryTests
             ["script.json(3): error QA132: the timed menu goes nowhere when time runs out; name its block in episode.json: \"set\": [ { \"block\": \"Q\", \"command\": \"MenuTimer\", \"fields\": { \"targetBlock\": [\"…\"] } } ]"] },
         { "a speaker the alias list lacks, told once", Episode + "script.json", Script([.. Good[..6], Good[6].Replace("Mara", "Mra", StringComparison.Ordinal), Good[6].Replace("Mara", "Mra", StringComparison.Ordinal).Replace("Home", "Again", StringComparison.Ordinal)]),
             ["script.json(8): error QA012: no speaker \"Mra\" in aliases.txt; did you mean \"Mara\"?"] },
-        { "a name in braces that is no variable", Episode + "script.json", With(7, """{"fork":"A","background":"Dock","npc":"Mara","emotion":"1","text":"Home, {$Nmae}.","text_ru":"Домой, {$Name}."}"""),
-            ["script.json(8): error QA117: \"{$Nmae}\" names no variable of the episode, and would be shown as written; the variables are Name, StatusScenes"] },
+        { "a name in braces that is no variable, with a warning told beside the error", Episode + "script.json", With(7, """{"fork":"A","background":"Dock","npc":"Mara","emotion":"1","text":"Home, {$Nmae}."}"""),
+            [
+                "script.json(8): error QA117: \"{$Nmae}\" names no variable of the episode, and would be shown as written; the variables are Name, StatusScenes",
+                "script.json(8): warning QA130: no Russian for \"Home, {$Nmae}.\"; add \"text_ru\"",
+            ] },
+        { "a fork check on a line with no fork to jump to", Episode + "script.json", With(7, Good[6].Replace("\"fork\":\"A\",", "\"whats_up\":\"[checkchoice=X]\",", StringComparison.Ordinal)),
+            [
+                "episode.json(3): error QA113: unknown anchor: no block \"A_continuation_0\"",
+                "script.json(6): error QA114: the story stops at the end of block \"X\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json",
+                "script.json(8): error QA107: \"[checkchoice=X]\" jumps to this line's \"fork\", and this line has none; give it a new one",
+                "script.json(8): error QA114: the story stops at the end of block \"Y\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json",
+            ] },
         { "a notice without its phrase, a carousel that sells an item at another price, and Russian left empty, told once", Episode + "script.json",
             Script(
                 """{"fork":"A","background":"Dock","npc":"Mara","emotion":"1","text":"Hi.","text_ru":"Привет.","whats_up":"[info=T1.Dock]"}""",

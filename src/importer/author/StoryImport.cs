@@ -122,7 +122,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                     files.Add(WriteGenerated(key + ".json", json));
                     files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
                 }
-                else files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
+                else
+                {
+                    // Its Russian is told of as well, so that mending the errors brings no new warnings.
+                    Phrases(text, scriptPath, findings);
+                    files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
+                }
                 import.Dispose();
             }
             // The episodes' own runs come and go; the story's files are made in the validation's.
@@ -180,7 +185,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var import = ImportEpisode(story, index, progressIndex, database(), text, aliases, settings, scriptPath, StoryChecks.PhraseKeys(assets, story), findings);
         var json = WriteScene(import, settingsJson, data, types, settingsPath, findings);
         var played = validation.Check($"Stories/{story}/{settings.Scene ?? story + index}/scene", json, types, import, scriptPath, settingsPath, text, findings);
-        if (!findings.HasErrors) Phrases(text, scriptPath, findings);
+        Phrases(text, scriptPath, findings);
         return (import, text, played);
     }
 

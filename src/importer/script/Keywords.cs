@@ -418,6 +418,11 @@ public sealed class CheckChoice : BaseCommand
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         if (Required(gen, args, 0, "the fork to check") is not { } id) return null;
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            gen.Problem("QA107", $"\"[checkchoice={id}]\" jumps to this line's \"fork\", and this line has none; give it a new one");
+            return null;
+        }
         Log.Info("checkchoice" + id);
         BlockData.GetBlock(gen, node.fork, true);
         var check = new CheckChoiceCommand();
