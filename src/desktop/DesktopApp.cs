@@ -215,7 +215,7 @@ public static class DesktopApp
         try
         {
             var databaseServer = HttpAddress(settings["database:url"], "database:url") is { } url ? new DatabaseServer(url, settings["database:token"]) : null;
-            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {databaseServer.Url.GetLeftPart(UriPartial.Path)}");
+            if (databaseServer is not null) log.Write(LogLevel.Info, $"The profile is kept in the database at {Quorlin.Services.Database.HostedRealtimeDatabase.Shown(databaseServer.Url)}");
             return GameServices.CreateDefaults(folder, TimeProvider.System, log, post,
                 gameDataServer: HttpAddress(settings["webapi:url"], "webapi:url"), databaseServer: databaseServer);
         }

@@ -10,7 +10,7 @@ public static class Pictures
     const int Gap = 12;
     const float Scale = 0.5f;
 
-    public static int Run(string folder, string? content)
+    public static int Run(string folder, string? content, (int, int)? size = null)
     {
         var failures = 0;
         foreach (var file in Directory.GetFiles(folder, "*.steps").Order(StringComparer.Ordinal))
@@ -19,7 +19,7 @@ public static class Pictures
             var shots = Path.Combine(Path.GetTempPath(), "quorlin-pictures-" + Guid.NewGuid().ToString("N")[..8]);
             try
             {
-                using (var driver = new GameDriver(content))
+                using (var driver = new GameDriver(content, size: size))
                     StepFile.Play(driver, steps, shots);
                 var names = steps.Where(s => s.Verb == "shot").Select(s => Path.Combine(shots, Path.GetFileName(s.Argument) + ".png")).ToList();
                 var output = Path.ChangeExtension(file, ".png");

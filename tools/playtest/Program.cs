@@ -23,8 +23,8 @@ var bench = new Command("bench", "Measure start-up, memory, frame time, the save
 bench.SetAction(p => Bench.Run(p.GetValue(content), p.GetValue(json), p.GetValue(saves)));
 
 var folder = new Argument<string>("folder") { Description = "Folder of step files; each makes a picture of its shots beside it" };
-var pictures = new Command("pictures", "Play step files and lay each one's shots into one picture") { folder, content };
-pictures.SetAction(p => Pictures.Run(p.GetValue(folder)!, p.GetValue(content)));
+var pictures = new Command("pictures", "Play step files and lay each one's shots into one picture") { folder, size, content };
+pictures.SetAction(p => Pictures.Run(p.GetValue(folder)!, p.GetValue(content), Playthrough.ParseSize(p.GetValue(size))));
 
 var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 20 };
 var data = new Option<string>("--data") { Required = true };

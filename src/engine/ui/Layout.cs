@@ -25,6 +25,17 @@ public sealed class LayoutElement : Component
     public bool IgnoreLayout { get; set; }
 }
 
+/// <summary>Gives up the object's place in its layout group while its canvas group is wholly transparent and cannot be used,
+/// so that a row put out of sight leaves no gap.</summary>
+public sealed class CollapseWhenHidden : Component
+{
+    protected internal override void OnFrame()
+    {
+        if (GetComponent<CanvasGroup>() is not { } group || GetComponent<LayoutElement>() is not { } element) return;
+        element.IgnoreLayout = group.Alpha <= 0 && !group.Interactable;
+    }
+}
+
 /// <summary>Sizes its own object to what its content would like, so text grows its box.</summary>
 public sealed class ContentFit : Component
 {

@@ -73,6 +73,17 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         _velocity = Vector2.Zero;
     }
 
+    /// <summary>Back to the top (or the left end) at once, with nothing left moving.</summary>
+    public void ScrollToStart()
+    {
+        _velocity = Vector2.Zero;
+        _snapTarget = null;
+        _dragging = false;
+        if (Content is null) return;
+        var p = Content.Transform.LocalPosition;
+        Content.Transform.LocalPosition = new(Horizontal ? 0 : p.X, Vertical ? 0 : p.Y);
+    }
+
     /// <summary>Scrolls so that a child of the content is centred.</summary>
     public void SnapTo(int index, bool instant = false)
     {

@@ -233,6 +233,7 @@ public sealed class CharacterUI : Component, IUIElement
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, ChoiceCount);
         if (_others.Shown is not null)
         {
             _others.TryOn(Active, id, Preview);
@@ -244,6 +245,7 @@ public sealed class CharacterUI : Component, IUIElement
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE && Story.GetStoryDB() is { } db) Show(faceImage, HeroFace(db.GetItemID(entry, EBodySlot.TYPE)));
+        LookSlots.Cloth(clothImage, Active);
         currentChoices[Active] = entry.id;
         s_onSlotChange.Value(Active, id);
     }

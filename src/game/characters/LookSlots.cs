@@ -39,6 +39,19 @@ public static class LookSlots
         _ => body,
     };
 
+    /// <summary>A build is chosen by its outline, so while the body type is chosen the preview shows it in its own fitted clothes.</summary>
+    public static bool ShowsCloth(EBodySlot slot) => slot != EBodySlot.TYPE;
+
+    /// <summary>The cloth layer of a preview, out of sight while the body type is chosen.</summary>
+    public static void Cloth(Image? cloth, EBodySlot active) => cloth?.Object.SetActive(ShowsCloth(active) && cloth.Sprite is not null);
+
+    /// <summary>Arrows show only where there is another entry to step to.</summary>
+    public static void Arrows(Button? left, Button? right, int count)
+    {
+        left?.Object.SetActive(count > 1);
+        right?.Object.SetActive(count > 1);
+    }
+
     /// <summary>A swipe to the left shows the previous entry and one to the right the next; up and down do nothing.</summary>
     public static void Swipe(SwipeData swipe, Action previous, Action next)
     {

@@ -26,12 +26,15 @@ public static class AdScreens
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
         close.Transform.Pivot = new Vector2(1, 0);
         var icon = Node("Icon", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(0, -140))).With(new Image { Sprite = content?.LoadSprite("UI/Icons/play"), PreserveAspect = true, RaycastTarget = false });
-        var status = Phrase("Status", "AdVideoPlaying", Theme.BodyText, Theme.StoryFont, 500, Align.Center);
+        // An offer that pays when the video is closed says so; the menu's pays for a video watched to its end.
+        var paysOnClose = SceneObject.FindFirst<AdsStories>() is not null;
+        var status = Phrase("Status", paysOnClose ? "AdVideoPlayingOffer" : "AdVideoPlaying", Theme.BodyText, Theme.StoryFont, 500, Align.Center);
         status.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(860, 140), new Vector2(0, 60));
         var track = Node("Track", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(760, 24), new Vector2(0, 190))).With(new Shape { Color = Theme.Line, CornerRadius = 12 });
-        var bar = Stretch("Bar").With(new Image { Sprite = content?.LoadSprite("UI/Slot/On"), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false });
+        var bar = Node("Bar", t => { t.AnchorMin = Vector2.Zero; t.AnchorMax = new Vector2(0, 1); t.Pivot = Vector2.Zero; t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 12, RaycastTarget = false });
         track.With(bar);
-        var video = new AdVideo { progress = bar.GetComponent<Image>(), status = status.GetComponent<LocalizedText>() };
+        var video = new AdVideo { progress = bar.Transform, status = status.GetComponent<LocalizedText>() };
         var panel = Layer("Ad Video", sortOrder: 900).With(Stretch("Screen").With(new Shape { Color = Color.Hex("#05050d") }, new HitArea()), icon, status, track, close);
         panel.Add(video);
         video.Play(answer);
@@ -70,7 +73,7 @@ public static class AdScreens
         // The amount is the first label under the row, which the offer fills in.
         return new SceneObject("Ads").With(
                 new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 48 },
-                new Button(), new CanvasGroup(), new LayoutElement { PreferredHeight = 96 })
+                new Button(), new CanvasGroup(), new LayoutElement { PreferredHeight = Theme.Target }, new CollapseWhenHidden())
             .With(coins, icon, offer, crystal)
             .With(new AdsStories());
     });

@@ -38,8 +38,8 @@ public static class ChoiceScreens
 
         var left = Arrow("Previous", Icon("chevron-left"), new Vector2(0, 0.45f), Theme.Margin);
         var right = Arrow("Next", Icon("chevron-right"), new Vector2(1, 0.45f), -Theme.Margin);
-        var eye = IconButton("Eye", Icon("eye"), 96);
-        eye.Transform.At(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-Theme.Margin, -(CardHeight + 2 * Theme.Margin)));
+        var eye = IconButton("Eye", Icon("eye"));
+        eye.Transform.At(new Vector2(1, 1), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, -(CardHeight + 2 * Theme.Margin)));
 
         var name = Text("Option", "", 56, Theme.TitleFont, 700, Align.Center, Theme.Paper).With(new LayoutElement { PreferredHeight = 100, PreferredWidth = 880 });
         var submit = PrimaryButton("Select", "Select", 560);
@@ -77,10 +77,11 @@ public static class ChoiceScreens
         });
 
         var root = Widgets.Layer("ChoiceMenu", sortOrder: 115).With(
-            // The story waits behind the carousel, its next line already written; the carousel hides it.
-            Stretch("Background").With(new Shape { Color = Theme.Panel, GradientEnd = Theme.Night }, new HitArea()),
+            // The story's place shows through; its next line, already written, waits out of sight.
+            Vignette("Background"),
             Node("Glow", t => t.At(new Vector2(0.5f, 0.36f), new Vector2(1100, 1100))).With(new Image { Sprite = content?.Exists("UI/Shine") == true ? content.LoadSprite("UI/Shine") : null, RaycastTarget = false, Color = Color.White.WithAlpha(0.5f) }),
             item, room, character, hero, panels, peek);
+        root.Add(new StoryAside());
         root.Add(new ChoiceMenu
         {
             descriptionLabel = question.GetComponent<Label>(),
@@ -114,8 +115,8 @@ public static class ChoiceScreens
 
     static SceneObject Arrow(string name, Sprite? icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, icon, 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, icon);
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }

@@ -36,9 +36,10 @@ public static class CoverScreen
         var wardrobe = IconButton("Wardrobe Button", content?.LoadSprite("UI/Icons/hanger"));
         var actions = new SceneObject("Actions").With(new RowLayout { Spacing = 36, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = Theme.Target })
             .With(stats, play, wardrobe);
-        var panel = Node("Preview", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 560); t.LocalPosition = new Vector2(0, -Bottom); })
+        var pages = new SceneObject("Pages").With(new RowLayout { Spacing = 18, ChildAlignment = Align.Center, StretchCross = false }, Height(20));
+        var panel = Node("Preview", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 600); t.LocalPosition = new Vector2(0, -Bottom); })
             .With(new ColumnLayout { Spacing = 14, ChildAlignment = Align.Bottom, StretchCross = true })
-            .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions);
+            .With(storyName, episode, description, new SceneObject("Gap").With(Height(22)), actions, pages);
 
         var statsSheet = StatsSheet(out var rows, out var closeStats, out var replay, out var restart);
 
@@ -78,22 +79,29 @@ public static class CoverScreen
             preview = preview,
             wardrobeOpen = wardrobeOpen,
         };
+        pages.Add(new CoverPages { carousel = carousel, dot = Dot() });
         left.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(false));
         right.GetComponent<Button>()!.OnClick.AddListener(() => carousel.LoadElement(true));
         play.GetComponent<Button>()!.OnClick.AddListener(preview.LoadEpisode);
         stats.GetComponent<Button>()!.OnClick.AddListener(() => statsSheet.SetActive(true));
         closeStats.OnClick.AddListener(() => statsSheet.SetActive(false));
 
-        return Stretch("Covers").With(covers, carousel, preview, loader)
+        // The cover takes a drag anywhere it shows; its buttons still take their taps.
+        return Stretch("Covers").With(new HitArea(), new SwipeDetector { detectSwipeOnlyAfterRelease = true }, new CoverSwipe { carousel = carousel })
+            .With(covers, carousel, preview, loader)
             .With(frame, shade, title, left, right, panel, statsSheet);
     }
 
     static LayoutElement Height(float height) => new() { PreferredHeight = height };
 
+    static Template Dot() => new("Page", () => new SceneObject("Page").With(
+        new Shape { Color = Theme.Paper, CornerRadius = 10, RaycastTarget = false },
+        new LayoutElement { PreferredWidth = 20, PreferredHeight = 20 }));
+
     static SceneObject Arrow(string name, string icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, Run.Current.Host.Content?.LoadSprite(icon), 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, Run.Current.Host.Content?.LoadSprite(icon));
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }
@@ -105,12 +113,12 @@ public static class CoverScreen
         rows = new SceneObject("Rows").With(new ColumnLayout { Spacing = 18, StretchCross = true });
         var back = SecondaryButton("Close", "Back", 420).With(new ClosesOnEscape());
         close = back.GetComponent<Button>()!;
-        replay = SecondaryButton("Replay Episode", "RebootEpisode", 640, 96);
-        restart = SecondaryButton("Restart Story", "RebootSeason", 640, 96);
+        replay = SecondaryButton("Replay Episode", "RebootEpisode", 640);
+        restart = SecondaryButton("Restart Story", "RebootSeason", 640);
         var card = Node("Card", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(840, 400)))
             .With(PanelShape(), new HitArea(), new ColumnLayout { Spacing = 28, ChildAlignment = Align.Top, StretchCross = true }.Padding(56), new ContentFit { Vertical = true })
             .With(heading, rows,
-                new SceneObject("Restarts").With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false }, Height(2 * 96 + 16)).With(replay, restart),
+                new SceneObject("Restarts").With(new ColumnLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false }, Height(2 * Theme.Target + 16)).With(replay, restart),
                 new SceneObject("Buttons").With(new RowLayout { ChildAlignment = Align.Center }, Height(Theme.Target)).With(back));
         var sheet = Stretch("Stats").With(new Shape { Color = Theme.Veil }, new HitArea()).With(card);
         sheet.SetActive(false);

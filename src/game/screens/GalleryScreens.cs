@@ -58,13 +58,14 @@ public static class GalleryScreens
         return tile.With(new GalleryElement { _cutsceneImage = picture.GetComponent<Image>(), _lockedImage = locked, button = tile.GetComponent<Button>() });
     });
 
-    // The picture whole, on night blue; a tap anywhere closes it.
+    // The picture over the whole screen, cropped about its centre as a place wider than the screen is; a tap anywhere closes it.
     static GalleryViewer Viewer()
     {
-        var picture = Stretch("Picture").With(new Image { RaycastTarget = false, PreserveAspect = true });
+        var picture = new SceneObject("Picture").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent, AspectRatio = 9 / 16f });
+        var frame = Stretch("Picture Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
         var close = IconButton("Close Picture", Icon("UI/Icons/close")).With(new ClosesOnEscape());
         close.Transform.At(new Vector2(1, 0), new Vector2(Theme.Target, Theme.Target), new Vector2(-Theme.Margin, Theme.Margin));
-        var root = Stretch("Full Picture").With(new Shape { Color = Theme.Night }, new Button()).With(picture, close);
+        var root = Stretch("Full Picture").With(new Shape { Color = Theme.Night }, new Button()).With(frame, close);
         var viewer = root.Add(new GalleryViewer { picture = picture.GetComponent<Image>() });
         root.GetComponent<Button>()!.OnClick.AddListener(viewer.Close);
         close.GetComponent<Button>()!.OnClick.AddListener(viewer.Close);

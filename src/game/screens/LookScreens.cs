@@ -10,7 +10,7 @@ public static class LookScreens
     const float CardHeight = 300;
 
     public sealed record Parts(
-        SceneObject Root, SceneObject Hero, Image Body, Image Face, Image Cloth, Image Hair, Image Jewelry, Label Choice,
+        SceneObject Root, Image Place, SceneObject Hero, Image Body, Image Face, Image Cloth, Image Hair, Image Jewelry, Label Choice,
         Button Left, Button Right, Button Submit, Button Close, Button Race, Button HairSlot, Button ClothSlot, Button JewelrySlot);
 
     public static Parts Build(string name, int sortOrder, SceneObject? backdrop = null)
@@ -42,7 +42,7 @@ public static class LookScreens
         var hairSlot = Slot("Hair Slot", "SlotHair", EBodySlot.HAIR, on, off);
         var clothSlot = Slot("Cloth Slot", "SlotCloth", EBodySlot.CLOTH, on, off);
         var jewelrySlot = Slot("Accessory Slot", "SlotAccessory", EBodySlot.ACCESSORY, on, off);
-        var slots = Node("Slots", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, 96); t.LocalPosition = new Vector2(0, -(CardHeight + 2 * Theme.Margin) - 96); })
+        var slots = Node("Slots", t => { t.AnchorMin = new Vector2(0, 1); t.AnchorMax = Vector2.One; t.Pivot = new Vector2(0.5f, 1); t.SizeDelta = new Vector2(-2 * Theme.Margin, Theme.Target); t.LocalPosition = new Vector2(0, -(CardHeight + 2 * Theme.Margin) - Theme.Target); })
             .With(new RowLayout { Spacing = 16, ChildAlignment = Align.Center, StretchCross = false })
             .With(race, hairSlot, clothSlot, jewelrySlot);
 
@@ -55,12 +55,16 @@ public static class LookScreens
 
         var root = Widgets.Layer(name, sortOrder);
         root.Transform.Fill();
-        root.With(Stretch("Background").With(new Shape { Color = Theme.Panel, GradientEnd = Theme.Night }, new HitArea()));
+        // The hero stands in a painted place: the story's own behind the editor in an episode, the wardrobe's picture elsewhere.
+        var place = new SceneObject("Place").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent, AspectRatio = 9 / 16f });
+        place.SetActive(false);
+        root.With(Stretch("Place Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(place));
         if (backdrop is not null) root.With(backdrop);
+        root.With(Vignette("Background"));
         root.With(
             Node("Glow", t => t.At(new Vector2(0.5f, 0.36f), new Vector2(1100, 1100))).With(new Image { Sprite = Picture("UI/Shine"), RaycastTarget = false, Color = Color.White.WithAlpha(0.45f) }),
             hero, title, close, left, right, slots, card);
-        return new Parts(root, hero, Img(body), Img(face), Img(cloth), Img(hair), Img(jewelry), choice.GetComponent<Label>()!,
+        return new Parts(root, place.GetComponent<Image>()!, hero, Img(body), Img(face), Img(cloth), Img(hair), Img(jewelry), choice.GetComponent<Label>()!,
             left.GetComponent<Button>()!, right.GetComponent<Button>()!, submit.GetComponent<Button>()!, close.GetComponent<Button>()!,
             race.GetComponent<Button>()!, hairSlot.GetComponent<Button>()!, clothSlot.GetComponent<Button>()!, jewelrySlot.GetComponent<Button>()!);
 
@@ -91,13 +95,13 @@ public static class LookScreens
             new Image { Sprite = off },
             new Button(),
             new UICharacterButton { mySlotID = (int)slot, focusedSprite = on, unfocusedSprite = off },
-            new LayoutElement { PreferredWidth = 230, PreferredHeight = 96 }).With(label);
+            new LayoutElement { PreferredWidth = 230, PreferredHeight = Theme.Target }).With(label);
     }
 
     static SceneObject Arrow(string name, Sprite? icon, Vector2 anchor, float x)
     {
-        var arrow = IconButton(name, icon, 96);
-        arrow.Transform.At(anchor, new Vector2(96, 96), new Vector2(x, 0));
+        var arrow = IconButton(name, icon);
+        arrow.Transform.At(anchor, new Vector2(Theme.Target, Theme.Target), new Vector2(x, 0));
         arrow.Transform.Pivot = new Vector2(anchor.X, 0.5f);
         return arrow;
     }
@@ -107,6 +111,7 @@ public static class LookScreens
     {
         var parts = Build("CharacterUI", sortOrder: 125);
         parts.Root.With(Others());
+        parts.Root.Add(new StoryAside());
         parts.Root.Add(new CharacterUI
         {
             content = parts.Root,

@@ -24,7 +24,7 @@ public static class SettingsScreen
         var mute = new SceneObject("Sound Off").With(new Image { Sprite = Icon("sound-off"), PreserveAspect = true, RaycastTarget = false }, new LayoutElement { PreferredWidth = 64, PreferredHeight = 64 });
         sound.Add(new ToggleObject { objects = [loud] });
         sound.Add(new ToggleObject { objects = [mute], isReverse = true });
-        var soundControls = new SceneObject("Sound Controls").With(new RowLayout { Spacing = 20, StretchCross = false, ChildAlignment = Align.Right }, new LayoutElement { PreferredWidth = 240, PreferredHeight = 110 }).With(loud, mute, sound);
+        var soundControls = new SceneObject("Sound Controls").With(new RowLayout { Spacing = 20, StretchCross = false, ChildAlignment = Align.Right }, new LayoutElement { PreferredWidth = 284, PreferredHeight = 110 }).With(loud, mute, sound);
         var instant = Switch("Instant Switch", out var instantToggle);
         var language = SecondaryButton("Language", "LanguageName", 300);
         language.Add(new Button_localization());
@@ -33,12 +33,12 @@ public static class SettingsScreen
         var id = new SceneObject("Id").With(
             new Label { Font = Theme.ControlFont, FontSize = 30, Weight = 500, Alignment = Align.Left, Color = Theme.Paper.WithAlpha(0.7f), Literal = true, MinFontSize = 20 },
             new LayoutElement { FlexibleWidth = 1, PreferredHeight = 80 });
-        var copy = IconButton("Copy Id", Icon("copy"), 90);
+        var copy = IconButton("Copy Id", Icon("copy"));
         var check = new CheckCountry();
         copy.Add(check);
-        var idRow = new SceneObject("Id Row").With(new RowLayout { Spacing = 16, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = 90 }).With(id, copy);
+        var idRow = new SceneObject("Id Row").With(new RowLayout { Spacing = 16, StretchCross = false, ChildAlignment = Align.Left }, new LayoutElement { PreferredHeight = Theme.Target }).With(id, copy);
 
-        var account = PrimaryButton("Account", "GooglePlay", 784);
+        var account = SecondaryButton("Account", "GooglePlay", 784);
         // The icon turns at the button's right end while a sign-in is under way, clear of its label.
         var spinnerPlace = Node("Sign-in Progress", t => t.At(new Vector2(1, 0.5f), new Vector2(60, 60), new Vector2(-70, 0)));
         account.With(spinnerPlace);

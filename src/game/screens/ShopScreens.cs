@@ -184,7 +184,7 @@ public static class ShopScreens
             WidgetsContainerCristall = crystals.Transform,
             WidgetsContainerHeart = hearts.Transform,
             WidgetsContainerBundles = bundles.Transform,
-            WidgetPrefab = new Template("Offer", () => Offer("Offer", 200)),
+            WidgetPrefab = new Template("Offer", () => Offer("Offer", OfferWidth)),
             WidgetPrefabBundles = new Template("Bundle", () => Offer("Bundle", 872)),
             ErrorObject = error,
             ShopObject = shop,
@@ -198,24 +198,32 @@ public static class ShopScreens
     static SceneObject Heading(string key) =>
         Phrase(key, key, 40, Theme.ControlFont, 700, Align.Left, Theme.Gold).With(new LayoutElement { PreferredHeight = 60 });
 
+    // Three offers fill a row of the sheet; a bundle takes the whole row.
+    const float OfferWidth = 278;
+    const float OfferHeight = 320;
+
     static SceneObject Grid(string name) =>
-        new SceneObject(name).With(new RowLayout { Spacing = 18, StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = 260 });
+        new SceneObject(name).With(new RowLayout { Spacing = 18, StretchCross = false, ChildAlignment = Align.Center }, new LayoutElement { PreferredHeight = OfferHeight });
 
     static SceneObject Offer(string kind, float width)
     {
-        var icon = Node("Icon", t => t.At(new Vector2(0.5f, 0), new Vector2(70, 70), new Vector2(0, 26))).With(new Image { Sprite = Icon("shop"), PreserveAspect = true, RaycastTarget = false });
-        var name = Text("Name", "", 40, Theme.ControlFont, 800, Align.Center, Theme.Paper);
-        name.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(width - 20, 60), new Vector2(0, -4));
-        var price = Text("Price", "", 32, Theme.ControlFont, 800, Align.Center, Theme.Ink);
-        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 1), new Vector2(width - 30, 64), new Vector2(0, -20)))
-            .With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 32, RaycastTarget = false }).With(price);
-        price.Transform.Fill(8, 0, 8, 0);
+        var icon = Node("Icon", t => t.At(new Vector2(0.5f, 0), new Vector2(76, 76), new Vector2(0, 28))).With(new Image { Sprite = Icon("shop"), PreserveAspect = true, RaycastTarget = false });
+        var name = Text("Name", "", 46, Theme.ControlFont, 800, Align.Center, Theme.Paper);
+        name.Transform.At(new Vector2(0.5f, 0), new Vector2(width - 24, 70), new Vector2(0, 116));
+        // The pill is as tall as any button, and its price keeps a size that reads at arm's length.
+        var price = Text("Price", "", 36, Theme.ControlFont, 800, Align.Center, Theme.Ink);
+        var priceLabel = price.GetComponent<Label>()!;
+        // One line, shrunk a little if it must: a price in crystals is the longest, the Russian one most of all.
+        (priceLabel.MinFontSize, priceLabel.Wrap) = (30, false);
+        var pill = Node("Price Pill", t => t.At(new Vector2(0.5f, 1), new Vector2(width - 20, Theme.Target), new Vector2(0, -10)))
+            .With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = Theme.Target / 2, RaycastTarget = false }).With(price);
+        price.Transform.Fill(10, 0, 10, 0);
         var nameLabel = name.GetComponent<Label>()!;
         nameLabel.Sprites = CurrencySprites();
-        nameLabel.MinFontSize = 24;
+        nameLabel.MinFontSize = 30;
         return new SceneObject(kind).With(
             new Shape { Color = Color.Hex("#0d0c2080"), CornerRadius = 32, Stroke = Theme.Line, StrokeWidth = 2 },
-            new Button(), new LayoutElement { PreferredWidth = width, PreferredHeight = 260 },
+            new Button(), new LayoutElement { PreferredWidth = width, PreferredHeight = OfferHeight },
             new ShopItemWidget { NameText = nameLabel, PriceText = price.GetComponent<Label>(), IconImage = icon.GetComponent<Image>() })
             .With(icon, name, pill);
     }

@@ -87,17 +87,28 @@ public static class Widgets
         return Stretch("Backdrop Frame").With(new Mask { ShowMaskGraphic = false }, new HitArea { RaycastTarget = false }).With(picture);
     }
 
+    /// <summary>Takes every tap over the place behind it, darkened at the top and the foot so that what stands there reads.</summary>
+    /// <remarks>A gradient needs an end that is not wholly clear, so the clear ends are all but clear.</remarks>
+    public static SceneObject Vignette(string name)
+    {
+        var top = Node("Top", t => { t.AnchorMin = Vector2.Zero; t.AnchorMax = new Vector2(1, 0.3f); t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#0d0c20d9"), GradientEnd = Color.Hex("#0d0c2001"), RaycastTarget = false });
+        var foot = Node("Foot", t => { t.AnchorMin = new Vector2(0, 0.55f); t.AnchorMax = Vector2.One; t.SizeDelta = Vector2.Zero; })
+            .With(new Shape { Color = Color.Hex("#0d0c2001"), GradientEnd = Color.Hex("#0d0c20f2"), RaycastTarget = false });
+        return Stretch(name).With(new Shape { Color = Color.Hex("#0d0c2040") }, new HitArea()).With(top, foot);
+    }
+
     /// <summary>An on-off switch: a track that turns gold, and a knob that slides.</summary>
     public static SceneObject Switch(string name, out Toggle toggle)
     {
-        var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 38 });
-        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(60, 60))).With(new Shape { Color = Theme.Paper, CornerRadius = 30, RaycastTarget = false });
+        var on = Stretch("On").With(new Shape { Color = Color.Hex("#f0cd86"), GradientEnd = Theme.GoldDeep, CornerRadius = 50 });
+        var knob = Node("Knob", t => t.At(new Vector2(0, 0.5f), new Vector2(80, 80))).With(new Shape { Color = Theme.Paper, CornerRadius = 40, RaycastTarget = false });
         toggle = new Toggle { Checkmark = on.GetComponent<Shape>(), Knob = knob };
         var o = new SceneObject(name).With(
-            new Shape { Color = Color.Hex("#0d0c20"), CornerRadius = 38, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
+            new Shape { Color = Color.Hex("#0d0c20"), CornerRadius = 50, Stroke = Color.Hex("#fbf4e640"), StrokeWidth = 2.5f },
             toggle,
-            new LayoutElement { PreferredWidth = 136, PreferredHeight = 76 });
-        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(136, 76));
+            new LayoutElement { PreferredWidth = 180, PreferredHeight = Theme.Target - 10 });
+        o.Transform.At(new Vector2(0.5f, 0.5f), new Vector2(180, Theme.Target - 10));
         return o.With(on, knob);
     }
 

@@ -13,6 +13,7 @@ internal sealed class HostedConnection : IDisposable
     const int MaxRedirects = 5;
 
     readonly HttpClient _http;
+    readonly Uri _database;
     readonly string _base;
     readonly string? _token;
     readonly TimeProvider _waits;
@@ -20,6 +21,7 @@ internal sealed class HostedConnection : IDisposable
     public HostedConnection(Uri url, string? token, TimeProvider waits, HttpMessageHandler? handler = null)
     {
         _base = Checked(url);
+        _database = new Uri(_base);
         _token = string.IsNullOrEmpty(token) ? null : token;
         _waits = waits;
         // Redirects are followed here, so that the token goes along and nowhere else.
@@ -129,11 +131,34 @@ internal sealed class HostedConnection : IDisposable
                 return response;
             response.Dispose();
             if (hop == MaxRedirects) throw new HostedFailure($"{method} {Describe(keys)} was sent on more than {MaxRedirects} times", final: false);
-            address = WithToken(next.IsAbsoluteUri ? next : new Uri(address, next));
-            if (address.Scheme != Uri.UriSchemeHttps && !IsLoopback(address))
-                throw new HostedFailure($"{method} {Describe(keys)} was sent on to a plain-http address that is not this machine", final: true);
+            var target = next.IsAbsoluteUri ? next : new Uri(address, next);
+            // The token goes only where the database itself lives; anywhere else would be handing it out.
+            if (!MayFollow(_database, target))
+                throw new HostedFailure($"{method} {Describe(keys)} was sent on to {target.Scheme}://{target.Host}, which is not of the database's own domain over https; it was not followed", final: true);
+            address = WithToken(new Uri(target.GetComponents(UriComponents.SchemeAndServer | UriComponents.PathAndQuery, UriFormat.UriEscaped)));
         }
     }
+
+    /// <summary>
+    /// Whether a redirect may be followed with the token: over https to the database's host or another host of its
+    /// domain (the host without its first label, when that still names a domain), or on this machine to the same host.
+    /// </summary>
+    public static bool MayFollow(Uri database, Uri target)
+    {
+        if (target.Scheme != Uri.UriSchemeHttps)
+            return target.Scheme == Uri.UriSchemeHttp && database.Scheme == Uri.UriSchemeHttp && IsLoopback(target) && SameHost(database.Host, target.Host);
+        if (SameHost(database.Host, target.Host)) return true;
+        if (database.HostNameType != UriHostNameType.Dns || target.HostNameType != UriHostNameType.Dns) return false;
+        var labels = database.Host.Split('.');
+        var domain = labels.Length > 2 ? string.Join('.', labels[1..]) : database.Host;
+        return SameHost(target.Host, domain) || target.Host.EndsWith("." + domain, StringComparison.OrdinalIgnoreCase);
+    }
+
+    static bool SameHost(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The address as it may be shown: no user name or password, no query.</summary>
+    public static string Shown(Uri url) =>
+        url.IsAbsoluteUri ? url.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped).TrimEnd('/') : "(not an address)";
 
     void ThrowUnlessSuccess(HttpResponseMessage response, HttpMethod method, string[] keys, string body)
     {
@@ -161,12 +186,13 @@ internal sealed class HostedConnection : IDisposable
     static string Checked(Uri url)
     {
         if (!url.IsAbsoluteUri || url.Scheme is not ("http" or "https"))
-            throw new ArgumentException($"The database address \"{url.GetLeftPart(UriPartial.Path)}\" is not an http address.", nameof(url));
+            throw new ArgumentException($"The database address \"{Shown(url)}\" is not an http address.", nameof(url));
         if (url.Scheme == Uri.UriSchemeHttp && !IsLoopback(url))
-            throw new ArgumentException($"The database address \"{url.GetLeftPart(UriPartial.Path)}\" is plain http; only this machine may be reached so, others need https.", nameof(url));
+            throw new ArgumentException($"The database address \"{Shown(url)}\" is plain http; only this machine may be reached so, others need https.", nameof(url));
         if (url.Query.Length > 0)
             throw new ArgumentException("The database address carries a query; give the token as its own setting.", nameof(url));
-        return url.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        // A user name and password in the address are neither sent nor shown: the token is the one credential.
+        return Shown(url);
     }
 
     static bool IsLoopback(Uri url) =>

@@ -18,10 +18,20 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     /// <summary>How long quitting waits for writes the server has not yet confirmed.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>How many refused writes are kept to be sent again; beyond it the oldest are dropped.</summary>
+    public const int RefusedKept = 32;
+
+    // At most this many frames that waited go together in one request.
+    const int FramesTogether = 200;
+
     // A stream covers a user's record, the depth at which the game listens; one stream serves all its listeners.
     const int StreamDepth = 2;
     static readonly TimeSpan StreamSilence = TimeSpan.FromSeconds(90);
     static readonly TimeSpan[] Backoff = [.. new[] { 0.25, 0.5, 1, 2, 4, 8, 15 }.Select(TimeSpan.FromSeconds)];
+    // Only a stream that stays open this long shows the server is well again; one that drops sooner counts as a failure.
+    static readonly TimeSpan StreamSteady = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan RefusedRetryFirst = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan RefusedRetryLongest = TimeSpan.FromMinutes(10);
 
     readonly Lock _gate = new();
     readonly HostedConnection _connection;
@@ -37,8 +47,13 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     TreeNode? _server;
     TreeNode? _local;
     HostedBatch? _frame;
-    // The writes of a refused frame: they go again with the next one, so that the server catches up with what was read.
-    List<HostedWrite> _carried = [];
+    // Writes the server refused, oldest first and never overlapping, with what later confirmed writes changed below
+    // them folded in. They stay in what reads see and go again, on their own, once later writes land, so that one
+    // refused node never holds back the others.
+    readonly List<HostedWrite> _refused = [];
+    DateTimeOffset _refusedRetryAt;
+    int _refusedInARow;
+    TimeSpan _refusedRetryGap = RefusedRetryFirst;
     CancellationTokenSource _untilOffline = new();
     TaskCompletionSource _kick = new(TaskCreationOptions.RunContinuationsAsynchronously);
     long _sequence;
@@ -93,6 +108,9 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     public string Waiting => $"{Volatile.Read(ref _waiting)} frames or reads waiting and {_connection.InFlight} requests out";
 
     public override string ToString() => _connection.ToString();
+
+    /// <summary>The database's address as it may be logged: no user name or password, no query.</summary>
+    public static string Shown(Uri url) => HostedConnection.Shown(url);
 
     public Task<DataSnapshot> GetAsync(string path)
     {
@@ -174,10 +192,10 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         lock (_gate)
         {
             if (!_networkAvailable || _closed) return;
-            // Asked while online but failing, it tries again now rather than at the end of its pause.
-            Kick();
+            // Already online, failing or not: the client's own pauses are the one schedule of retries.
             if (_online) return;
             _online = true;
+            Kick();
             _untilOffline = new CancellationTokenSource();
             ReportConnected();
         }
@@ -297,10 +315,24 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
     {
         try
         {
-            await foreach (var next in _outbox.Reader.ReadAllAsync(_stop.Token))
+            Outgoing? next = null;
+            while (next is not null || await _outbox.Reader.WaitToReadAsync(_stop.Token))
             {
-                await SendAsync(next.Batch, next.Sequence);
-                Interlocked.Decrement(ref _waiting);
+                // Frames that waited behind a slow or absent server go as one request, each of them still whole.
+                var group = new List<Outgoing>();
+                if (next is not null) group.Add(next);
+                next = null;
+                while (group.Count < FramesTogether && _outbox.Reader.TryRead(out var waiting))
+                {
+                    if (group.Count > 0 && !Joins(group, waiting))
+                    {
+                        next = waiting;
+                        break;
+                    }
+                    group.Add(waiting);
+                }
+                await SendAsync(group);
+                Interlocked.Add(ref _waiting, -group.Count);
             }
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)
@@ -309,47 +341,132 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    async Task SendAsync(HostedBatch batch, long sequence)
+    // A deletion folded over an earlier value at or below it would drop that value's own effect, which made every
+    // node above it a branch; such a frame starts a request of its own.
+    static bool Joins(List<Outgoing> group, Outgoing next) =>
+        !next.Batch.Writes.Any(w => w.Wire is null && group.Any(o => o.Batch.Writes.Any(g => g.Wire is not null && DatabasePath.IsUnder(g.Keys, w.Keys))));
+
+    async Task SendAsync(List<Outgoing> group)
     {
-        List<HostedWrite> writes;
-        lock (_gate) writes = [.. _carried, .. batch.Writes];
-        if (writes.Count == 0)
+        List<HostedWrite> writes = [.. group.SelectMany(o => o.Batch.Writes)];
+        if (writes.Count > 0)
         {
-            batch.Succeed();
-            return;
+            var (method, at, body) = HostedRequest.Of(HostedRequest.Fold(writes));
+            var sent = _clock.GetUtcNow();
+            if (await SendWritesAsync(method, at, body, group[0].Sequence) is { } refused)
+            {
+                if (group.Count(o => o.Batch.Writes.Count > 0) > 1)
+                {
+                    // Frame by frame, so that the one the server refuses holds back none of the others.
+                    foreach (var one in group) await SendAsync([one]);
+                    return;
+                }
+                var kept = Refuse(writes);
+                // The first refusal is told in full; those that follow it before anything lands again are counted.
+                if (_refusedInARow++ == 0)
+                    _log.Write(LogLevel.Error, $"The database refused a frame's writes: {refused.Message}; {kept} refused writes are kept and sent again once later ones land.");
+                foreach (var one in group) one.Batch.Fail(new DatabaseException($"The database refused a frame's writes: {refused.Message}") { Refused = true });
+                return;
+            }
+            Confirmed(writes);
+            if (_refusedInARow > 1) _log.Write(LogLevel.Warning, $"The database refused {_refusedInARow} frames in a row before it took one again.");
+            _refusedInARow = 0;
+            foreach (var one in group.Where(o => o.Batch.Writes.Count > 0)) one.Batch.Succeed();
+            if (writes.Any(w => w.Stamped)) await ReadStampsAsync(writes.Where(w => w.Stamped), sent);
         }
-        var (method, at, body) = HostedRequest.Of(HostedRequest.Fold(writes));
+        await RetryRefusedAsync(group[0].Sequence);
+        // A flush waits for the refused writes' next try too.
+        foreach (var one in group.Where(o => o.Batch.Writes.Count == 0)) one.Batch.Succeed();
+    }
+
+    /// <summary>Sends one request until it lands or is refused; returns the refusal, or null once it landed.</summary>
+    async Task<HostedFailure?> SendWritesAsync(HttpMethod method, string[] at, string? body, long sequence)
+    {
         for (var attempt = 0; ; attempt++)
         {
             var untilOffline = await OnlineAsync(sequence);
-            var sent = _clock.GetUtcNow();
             try
             {
                 await _connection.SendAsync(method, at, body, untilOffline);
+                return null;
             }
             catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
             {
                 // Gone offline halfway; the same request goes again once back.
-                continue;
             }
             catch (HostedFailure e) when (!e.Final)
             {
                 Failing(e);
                 await PauseAsync(attempt);
-                continue;
             }
             catch (HostedFailure e)
             {
-                lock (_gate) _carried = writes;
-                _log.Write(LogLevel.Error, $"The database refused a frame's writes: {e.Message}");
-                batch.Fail(new DatabaseException($"The database refused a frame's writes: {e.Message}"));
-                return;
+                // A refusal is an answer: the server is there.
+                Succeeding();
+                return e;
             }
-            Confirmed(writes);
-            batch.Succeed();
-            if (writes.Any(w => w.Stamped)) await ReadStampsAsync(writes.Where(w => w.Stamped), sent);
+        }
+    }
+
+    /// <summary>Keeps a refused frame's writes, folded into those kept before; returns how many are kept.</summary>
+    int Refuse(List<HostedWrite> writes)
+    {
+        var dropped = 0;
+        lock (_gate)
+        {
+            foreach (var write in writes)
+            {
+                foreach (var older in _refused.Where(r => DatabasePath.IsUnder(r.Keys, write.Keys)).ToList()) Forget(older);
+                var above = _refused.FindIndex(r => DatabasePath.IsUnder(write.Keys, r.Keys));
+                if (above < 0)
+                {
+                    _refused.Add(write);
+                    continue;
+                }
+                Replace(_refused[above], Folded(_refused[above], write));
+                _unconfirmed.RemoveAll(w => ReferenceEquals(w, write));
+            }
+            while (_refused.Count > RefusedKept)
+            {
+                Forget(_refused[0]);
+                dropped++;
+            }
+            if (dropped > 0) Rebuild([]);
+            if (_refusedRetryAt == default) _refusedRetryAt = _waits.GetUtcNow();
+        }
+        if (dropped > 0) _log.Write(LogLevel.Error, $"{dropped} refused writes were dropped, the oldest, to keep no more than {RefusedKept}; what they held is lost.");
+        return _refused.Count;
+    }
+
+    /// <summary>Sends the refused writes again once later ones have landed, at growing intervals while they are still refused.</summary>
+    async Task RetryRefusedAsync(long sequence)
+    {
+        List<HostedWrite> kept;
+        lock (_gate)
+        {
+            if (_refused.Count == 0 || _waits.GetUtcNow() < _refusedRetryAt) return;
+            kept = [.. _refused];
+        }
+        var (method, at, body) = HostedRequest.Of(HostedRequest.Fold(kept));
+        if (await SendWritesAsync(method, at, body, sequence) is { } refused)
+        {
+            TimeSpan gap;
+            lock (_gate)
+            {
+                gap = _refusedRetryGap;
+                _refusedRetryAt = _waits.GetUtcNow() + gap;
+                _refusedRetryGap = TimeSpan.FromTicks(Math.Min(gap.Ticks * 2, RefusedRetryLongest.Ticks));
+            }
+            _log.Write(LogLevel.Warning, $"The database still refuses {kept.Count} kept writes: {refused.Message}; they go again in {gap.TotalSeconds:0} s at the soonest.");
             return;
         }
+        lock (_gate)
+        {
+            _refusedRetryAt = default;
+            _refusedRetryGap = RefusedRetryFirst;
+        }
+        Confirmed(kept);
+        _log.Write(LogLevel.Info, $"{kept.Count} writes the database had refused have now landed.");
     }
 
     void Confirmed(List<HostedWrite> writes)
@@ -358,13 +475,47 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         {
             foreach (var write in writes)
             {
-                _unconfirmed.Remove(write);
+                _unconfirmed.RemoveAll(w => ReferenceEquals(w, write));
+                _refused.RemoveAll(r => ReferenceEquals(r, write));
                 _server = Tree.Set(_server, write.Keys, write.Local);
+                // A kept refused write that a newer one has now replaced has nothing left to send; one above it
+                // takes the newer value in, so that sending it later does not undo it.
+                foreach (var older in _refused.Where(r => DatabasePath.IsUnder(r.Keys, write.Keys)).ToList()) Forget(older);
+                var above = _refused.FindIndex(r => DatabasePath.IsUnder(write.Keys, r.Keys));
+                if (above >= 0) Replace(_refused[above], Folded(_refused[above], write));
             }
-            _carried = [];
+            if (_refused.Count == 0)
+            {
+                _refusedRetryAt = default;
+                _refusedRetryGap = RefusedRetryFirst;
+            }
             Rebuild([]);
             Succeeding();
         }
+    }
+
+    void Forget(HostedWrite write)
+    {
+        _refused.RemoveAll(r => ReferenceEquals(r, write));
+        _unconfirmed.RemoveAll(w => ReferenceEquals(w, write));
+    }
+
+    void Replace(HostedWrite old, HostedWrite folded)
+    {
+        _refused[_refused.FindIndex(r => ReferenceEquals(r, old))] = folded;
+        var at = _unconfirmed.FindIndex(w => ReferenceEquals(w, old));
+        if (at >= 0) _unconfirmed[at] = folded;
+    }
+
+    /// <summary>A write above another with the other's value set inside it.</summary>
+    static HostedWrite Folded(HostedWrite above, HostedWrite below)
+    {
+        var inside = below.Keys.AsSpan(above.Keys.Length);
+        return above with
+        {
+            Local = Tree.Set(above.Local, inside, below.Local),
+            Wire = HostedRequest.SetInside(above.Wire?.DeepClone(), inside, below.Wire?.DeepClone()),
+        };
     }
 
     // The server's time is what the node holds now, read back; the reply to the write is not trusted for it.
@@ -423,7 +574,7 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
         catch (HostedFailure e)
         {
-            throw new DatabaseException($"The database could not be read: {e.Message}");
+            throw new DatabaseException($"The database could not be read: {e.Message}") { Refused = true };
         }
         catch (ArgumentException e)
         {
@@ -532,50 +683,73 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
 
     async Task WatchAsync(StreamState stream)
     {
-        for (var attempt = 0; ; attempt++)
+        // Failures in a row: the pause before the next try grows with each, and only a stream that stayed up resets it.
+        var failures = 0;
+        while (true)
         {
+            CancellationToken untilOffline;
             try
             {
-                var untilOffline = await OnlineAsync(0);
+                untilOffline = await OnlineAsync(0);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            DateTimeOffset? opened = null;
+            var skipped = 0;
+            try
+            {
                 using var response = await _connection.OpenStreamAsync(stream.Scope, untilOffline);
+                opened = _waits.GetUtcNow();
                 using var silence = new CancellationTokenSource(StreamSilence, _waits);
                 using var both = CancellationTokenSource.CreateLinkedTokenSource(untilOffline, silence.Token);
                 await using var body = await response.Content.ReadAsStreamAsync(both.Token);
                 await foreach (var item in SseParser.Create(body).EnumerateAsync(both.Token))
                 {
                     silence.CancelAfter(StreamSilence);
-                    attempt = 0;
                     switch (item.EventType)
                     {
-                        case "put": Apply(stream, item.Data, patch: false); break;
-                        case "patch": Apply(stream, item.Data, patch: true); break;
+                        case "put" or "patch":
+                            if (Apply(stream, item.Data, patch: item.EventType == "patch")) break;
+                            // One change that cannot be read is passed over; the stream and its listeners go on.
+                            if (skipped++ == 0)
+                                _log.Write(LogLevel.Warning, $"The database sent a change of {_connection.Describe(stream.Scope)} that cannot be read; it was skipped: {item.EventType} {Shortened(_connection.Scrub(item.Data))}");
+                            break;
                         case "cancel": Stopped(stream, $"the server stopped the stream of {_connection.Describe(stream.Scope)}: {_connection.Scrub(item.Data)}"); return;
                         case "auth_revoked": Stopped(stream, $"the server no longer takes the token for {_connection.Describe(stream.Scope)}"); return;
                     }
                 }
-                if (untilOffline.IsCancellationRequested) continue;
-                Failing(new HostedFailure(silence.IsCancellationRequested ? "the stream went silent" : "the stream ended", final: false));
+                if (!untilOffline.IsCancellationRequested)
+                    Failing(new HostedFailure(silence.IsCancellationRequested ? "the stream went silent" : "the stream ended", final: false));
             }
             catch (OperationCanceledException) when (_stop.IsCancellationRequested)
             {
                 return;
             }
+            catch (OperationCanceledException) when (untilOffline.IsCancellationRequested)
+            {
+                // Offline: a new stream is opened once online, and going offline is no failure of the server.
+            }
             catch (OperationCanceledException)
             {
-                // Offline, or silent for too long: either way a new stream is opened once online.
+                Failing(new HostedFailure("the stream went silent", final: false));
             }
             catch (HostedFailure e) when (e.Final)
             {
                 Stopped(stream, e.Message);
                 return;
             }
-            catch (Exception e) when (e is HostedFailure or HttpRequestException or IOException or JsonException or ArgumentException)
+            catch (Exception e) when (e is HostedFailure or HttpRequestException or IOException)
             {
                 Failing(e);
             }
+            if (skipped > 1) _log.Write(LogLevel.Warning, $"{skipped - 1} more changes of {_connection.Describe(stream.Scope)} that cannot be read were skipped.");
+            if (opened is { } since && _waits.GetUtcNow() - since >= StreamSteady) failures = 0;
+            if (untilOffline.IsCancellationRequested) continue;
             try
             {
-                await PauseAsync(attempt);
+                await Task.Delay(Backoff[Math.Min(failures++, Backoff.Length - 1)], _waits, _stop.Token);
             }
             catch (OperationCanceledException)
             {
@@ -584,23 +758,49 @@ public sealed class HostedRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    void Apply(StreamState stream, string data, bool patch)
+    static string Shortened(string text) => text.Length > 120 ? text[..120] + "…" : text;
+
+    /// <summary>Applies one change the stream told; false when it is not a change that can be read, and then nothing changes.</summary>
+    bool Apply(StreamState stream, string data, bool patch)
     {
-        using var change = JsonDocument.Parse(data);
-        var path = change.RootElement.GetProperty("path").GetString() ?? "/";
-        string[] keys = [.. stream.Scope, .. path.Split('/', StringSplitOptions.RemoveEmptyEntries)];
-        var value = change.RootElement.GetProperty("data");
-        lock (_gate)
+        var changes = new List<(string[] Keys, TreeNode? Node)>();
+        string[] keys;
+        try
         {
-            if (!patch) _server = Tree.Set(_server, keys, Tree.Parse(value.GetRawText(), path));
+            using var change = JsonDocument.Parse(data);
+            var root = change.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("path", out var pathElement) || pathElement.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("data", out var value))
+                return false;
+            var path = pathElement.GetString()!;
+            keys = [.. stream.Scope, .. Below(path, path)];
+            if (!patch) changes.Add((keys, Tree.Parse(value.GetRawText(), path)));
+            else if (value.ValueKind != JsonValueKind.Object) return false;
             else
                 foreach (var child in value.EnumerateObject())
-                    _server = Tree.Set(_server, [.. keys, .. child.Name.Split('/', StringSplitOptions.RemoveEmptyEntries)], Tree.Parse(child.Value.GetRawText(), path));
+                    changes.Add(([.. keys, .. Below(child.Name, path)], Tree.Parse(child.Value.GetRawText(), path)));
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return false;
+        }
+        lock (_gate)
+        {
+            foreach (var (at, node) in changes) _server = Tree.Set(_server, at, node);
             if (keys.Length == stream.Scope.Length) stream.Known = true;
             Succeeding();
             Rebuild(keys);
         }
         if (stream.Known) stream.Heard.TrySetResult();
+        return true;
+    }
+
+    static string[] Below(string path, string whole)
+    {
+        var keys = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var key in keys) DatabasePath.CheckKey(key, whole);
+        return keys;
     }
 
     void Stopped(StreamState stream, string why)

@@ -76,7 +76,7 @@ internal static class HostedRequest
         return (HttpMethod.Patch, at, body.ToJsonString());
     }
 
-    static JsonNode? SetInside(JsonNode? node, ReadOnlySpan<string> keys, JsonNode? value)
+    public static JsonNode? SetInside(JsonNode? node, ReadOnlySpan<string> keys, JsonNode? value)
     {
         if (keys.IsEmpty) return value;
         var branch = node is JsonObject found && !found.ContainsKey(".sv") ? found : new JsonObject();

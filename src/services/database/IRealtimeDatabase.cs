@@ -73,6 +73,9 @@ public sealed class DatabaseException : Exception
     /// <summary>The device has no room left for the database's file; the writes go again once there is.</summary>
     public bool DiskFull { get; init; }
 
+    /// <summary>The database will not take or give this as it stands, for its rules or its token; asking again the same way will not help.</summary>
+    public bool Refused { get; init; }
+
     public DatabaseException(string message) : base(message) { }
 
     public DatabaseException(string message, Exception inner) : base(message, inner) { }

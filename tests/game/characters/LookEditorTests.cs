@@ -91,6 +91,46 @@ public sealed class LookEditorTests
     }
 
     [Fact]
+    public void The_place_shows_through_the_editor_while_the_line_and_the_bar_step_aside_until_it_closes()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        var dialogs = SceneObject.FindFirst<SetInactive>()!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0, dialogs.Alpha);
+        Assert.False(UIOverlay.instance!.content!.ActiveSelf);
+
+        editor.Submit();
+        game.Wait(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(1, dialogs.Alpha);
+        Assert.True(UIOverlay.instance.content.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_slot_with_one_entry_offers_no_arrows()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.Single(editor.currentAssets);
+        Assert.False(editor.leftButton!.Object.ActiveSelf || editor.rightButton!.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.CLOTH);
+        Assert.True(editor.leftButton.Object.ActiveSelf && editor.rightButton!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_body_type_is_chosen_by_its_outline_with_the_clothes_off_and_they_come_back_on_the_other_slots()
+    {
+        var (game, editor) = Open();
+        using var _ = game;
+        Assert.NotNull(editor.clothImage!.Sprite);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.HAIR);
+        Assert.True(editor.clothImage.Object.ActiveSelf);
+        UICharacterButton.RaiseSlotChange((int)EBodySlot.TYPE);
+        Assert.False(editor.clothImage.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_worn_item_the_lists_lack_stays_on_offer_and_unknown_numbers_are_left_out()
     {
         var (game, editor) = Open(db => db.defaultCloth = "0");

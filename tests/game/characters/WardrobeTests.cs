@@ -34,6 +34,9 @@ public sealed class WardrobeTests
         Assert.Same(record.story.avalibleCloth, record.WardrobeAvalibleCloth);
         Assert.False(game.Look().Shows("Dress your hero here"));
         Assert.Equal("Slender", Choice);
+        // The body type is chosen by its outline, the clothes off; the wardrobe stands in the story's workshop.
+        Assert.False(WardrobeUI.instance!.clothImage!.Object.ActiveSelf);
+        Assert.Equal("Workshop", SceneObject.FindByName("Place")!.GetComponent<Image>()!.Sprite!.Name);
     }
 
     [Theory]

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Quorlin.Engine;
 using Quorlin.Game.Shell;
 using Quorlin.Playtest;
 using Quorlin.Services.Auth;
 using Quorlin.Services.Games;
+using Quorlin.Services.Purchasing;
 using Quorlin.Services.Tests.Database;
 
 namespace Quorlin.Game.Tests.Profile;
@@ -76,6 +78,35 @@ public sealed class HostedProfileTests : IAsyncLifetime
         game.Frames(5);
         Assert.Single(Brisato.UI.Modal.ModalManager.openModals);
     }
+
+    [Fact]
+    public void A_purchase_under_rules_that_allow_only_users_lands_with_its_coins_and_the_lines_after_it()
+    {
+        _server.Allow("users");
+        using var game = Device();
+        ToMenu(game);
+        var user = DBProcessor.userID;
+        var coins = Player.Instance.Coins;
+
+        SceneObject.FindFirst<InAppPurchase>()!.OnPurchaseComplete(new PaidProduct("coins_100", "order-1"));
+        for (var line = 1; line <= 3; line++) ShowLine(game, line);
+        Assert.True(Eventually(game, () => game.Services.Store.PendingOrders.Count == 0 && _server.Stored($"users/{user}/coins") == (coins + 100).ToString(CultureInfo.InvariantCulture)));
+
+        // An order the store still held at the start, whose mark the rules would not let be read where marks used to be.
+        game.Crash();
+        File.WriteAllText(Path.Combine(game.DataFolder, TestStore.JournalFile), """[{"id": "order-2", "productId": "coins_15"}]""");
+        ToMenu(game);
+        Assert.True(Eventually(game, () => game.Services.Store.PendingOrders.Count == 0 && _server.Stored($"users/{user}/coins") == (coins + 115).ToString(CultureInfo.InvariantCulture)));
+        ShowLine(game, 4);
+        Assert.True(Eventually(game, () => _server.Stored(StoryPath(user) + "/story/savedCommand") == "4"));
+
+        Assert.Equal("\"coins_100\"", _server.Stored($"users/{user}/purchases/order-1"));
+        Assert.False(game.Log.Contains(LogLevel.Error, "refused"));
+        game.Quit();
+    }
+
+    static string StoryPath(string user) =>
+        $"users/{user}/purchasedItems/{Player.PlayerData.purchasedItems.FindIndex(p => p.story.storyID == Kavi)}";
 
     // The network keeps its own time, not the stepped clock's: frames go on until it has answered.
     static bool Eventually(GameDriver game, Func<bool> condition)

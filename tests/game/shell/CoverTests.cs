@@ -102,6 +102,31 @@ public sealed class CoverTests
     }
 
     [Fact]
+    public void A_drag_across_the_cover_turns_it_and_the_dots_count_the_covers_with_the_one_shown_lit()
+    {
+        var (game, carousel) = Menu(Story(0, 1), Story(1, 1), Story(2, 1));
+        using var _ = game;
+        string Lit() => string.Concat(SceneObject.FindByName("Pages")!.Children.Where(c => !c.IsDestroyed).Select(d => d.GetComponent<Shape>()!.Alpha == 1 ? 'o' : '.'));
+        game.Frames(2);
+        Assert.Equal("o..", Lit());
+
+        game.Swipe(new System.Numerics.Vector2(300, 900), new System.Numerics.Vector2(800, 900));
+        game.Frames(2);
+        Assert.Equal((1, ".o."), (carousel.storyID, Lit()));
+        game.Swipe(new System.Numerics.Vector2(800, 900), new System.Numerics.Vector2(300, 900));
+        game.Swipe(new System.Numerics.Vector2(800, 900), new System.Numerics.Vector2(300, 900));
+        game.Frames(2);
+        Assert.Equal((2, "..o"), (carousel.storyID, Lit()));
+
+        // Under the stats sheet a drag turns nothing.
+        game.TapAt(game.Look().Control("Stats Button")!.Rect.Center);
+        game.Frames(2);
+        game.Swipe(new System.Numerics.Vector2(300, 900), new System.Numerics.Vector2(800, 900));
+        game.Frames(2);
+        Assert.Equal(2, carousel.storyID);
+    }
+
+    [Fact]
     public void The_stats_show_the_last_saved_value_of_each_and_keep_their_text_without_one()
     {
         var cover = Story(0, 1);

@@ -29,7 +29,7 @@ public sealed class AdTests
     }
 
     [Fact]
-    public void The_end_of_an_episode_pays_two_crystals_for_a_video_closed_early_and_then_hides_its_offer()
+    public void The_end_of_an_episode_pays_two_crystals_for_a_video_closed_early_and_then_hides_its_offer_without_a_gap()
     {
         using var game = Play.Start();
         ReadyButton(game);
@@ -40,15 +40,21 @@ public sealed class AdTests
         var offer = SceneObject.FindFirst<AdsStories>()!;
         Assert.Equal("+ 2", offer.addCoins!.Text);
         var coins = Player.Instance.Coins;
+        var card = SceneObject.FindByName("To Menu")!.Parent!.Parent!;
+        var before = card.Transform.Rect.Height;
 
         offer.ButtonOnClick();
         Assert.True(game.Until(() => SceneObject.FindFirst<AdVideo>() is not null, TimeSpan.FromSeconds(5)));
+        // The video says what closing it does here: it pays either way.
+        Assert.True(game.Look().Shows("the crystals are yours either way"), game.Look().ToString());
         SceneObject.FindFirst<AdVideo>()!.Close();
         Assert.True(game.Until(() => Player.Instance.Coins == coins + 2, TimeSpan.FromSeconds(5)));
 
         Assert.Equal((0f, false), (offer.canvasGroup!.Alpha, offer.canvasGroup.Interactable));
         game.Frames(10);
         Assert.Equal(coins + 2, Player.Instance.Coins);
+        // The card closes up where the offer was.
+        Assert.True(card.Transform.Rect.Height < before - 100, $"the card stayed {card.Transform.Rect.Height} tall, was {before}");
     }
 
     [Fact]

@@ -34,6 +34,11 @@ public sealed class GalleryTests
         Assert.False(gallery.viewer!.Object.ActiveSelf, "a locked picture does not open");
         game.TapAt(Centre(tiles[1]));
         Assert.True(gallery.viewer.Object.ActiveSelf);
+        game.Frames(1);
+        // The whole-screen view leaves no band of the screen without the picture.
+        var (shown, screen) = (gallery.viewer.picture!.Transform.Rect, gallery.viewer.Transform.Rect);
+        Assert.True(shown.X <= screen.X + 0.5f && shown.Y <= screen.Y + 0.5f && shown.Right >= screen.Right - 0.5f && shown.Bottom >= screen.Bottom - 0.5f, $"{shown} does not cover {screen}");
+        Assert.Equal(gallery.viewer.picture.Sprite!.Aspect, shown.Width / shown.Height, 0.01f);
         game.TapAt(Centre(tiles[0]));
         Assert.False(gallery.viewer.Object.ActiveSelf);
 

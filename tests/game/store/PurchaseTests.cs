@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Quorlin.Engine;
+using Quorlin.Game.Shell;
 using Quorlin.Playtest;
+using Quorlin.Services.Database;
 using Quorlin.Services.Purchasing;
 
 namespace Quorlin.Game.Tests.Store;
@@ -67,6 +69,44 @@ public sealed class PurchaseTests
         Assert.Equal(coins + 15, Player.Instance.Coins);
         Assert.Empty(game.Services.Store.PendingOrders);
         Assert.Equal((coins + 15).ToString(), game.Stored("coins"));
+    }
+
+    [Fact]
+    public void An_order_marked_where_marks_used_to_be_is_not_granted_again_and_that_old_mark_is_dropped()
+    {
+        using var game = OnMenu();
+        var coins = Player.Instance.Coins;
+        var user = DBProcessor.userID;
+        game.Crash();
+
+        // The mark an earlier version wrote beside the records, and the order the store still holds.
+        WriteWhileClosed(game, $"purchases/{user}/order-3", "coins_15");
+        WritePending(game, new Order("order-3", "coins_15"));
+        Restart(game);
+
+        Assert.Equal(coins, Player.Instance.Coins);
+        Assert.Empty(game.Services.Store.PendingOrders);
+        Assert.False(Exists(game, "purchases"));
+    }
+
+    [Fact]
+    public void A_mark_stays_through_whole_record_saves_until_its_order_is_confirmed_then_goes()
+    {
+        using var game = OnMenu();
+        var user = DBProcessor.userID;
+        Handler().OnPurchaseComplete(new PaidProduct("coins_15", "order-4"));
+        Player.Instance.Energy = 1;
+        game.Frames(1);
+        Assert.Equal("\"coins_15\"", game.Stored("purchases/order-4"));
+
+        game.Frames(3);
+        game.Services.Flush();
+        game.Frames(3);
+        Assert.Empty(game.Services.Store.PendingOrders);
+        Player.Instance.Energy = 2;
+        game.Frames(1);
+        Assert.Null(game.Stored("purchases"));
+        Assert.Equal(user, DBProcessor.userID);
     }
 
     [Fact]
@@ -144,6 +184,15 @@ public sealed class PurchaseTests
         game.TapAt(game.Look().Control(chip)!.Rect.Center);
         game.Frames(3);
     }
+
+    static void WriteWhileClosed(GameDriver game, string path, string value) => Task.Run(async () =>
+    {
+        await using var db = SqliteRealtimeDatabase.Open(Path.Combine(game.DataFolder, GameServices.DatabaseFile), game.Clock, work => work());
+        _ = db.SetValueAsync(path, value);
+        await db.FlushAsync();
+    }).GetAwaiter().GetResult();
+
+    static bool Exists(GameDriver game, string path) => Task.Run(() => game.Services.Database.GetAsync(path)).GetAwaiter().GetResult().Exists;
 
     static string Everything(GameDriver game) =>
         game.Services.Database.GetAsync("").GetAwaiter().GetResult().GetRawJsonValue() ?? "";

@@ -14,7 +14,8 @@ public sealed class ChoiceCarouselTests
         var game = StoryFixture.Start();
         Player.Instance.Coins = coins;
         var db = SceneManager.ActiveScene!.Add(new SceneObject("StoryDB")).Add(StoryFixture.Database(0));
-        SceneManager.ActiveScene.Add(new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }));
+        // The menu's covers turn with a drag, so the menu already has its swipes.
+        if (SceneObject.FindFirst<SwipeDetector>() is null) SceneManager.ActiveScene.Add(new SceneObject("Swipes").With(new SwipeDetector { detectSwipeOnlyAfterRelease = true }));
         Story.Instance.Bind(0);
         var episode = Episode.Build();
         episode.Integer("Courage");

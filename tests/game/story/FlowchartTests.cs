@@ -193,6 +193,10 @@ public sealed class FlowchartTests
         Assert.True(game.Log.Contains(LogLevel.Warning, "Variable courage not found."));
         Assert.False(e.Flowchart.GetBooleanVariable("name"));
         Assert.Equal("Ilya has 3 trust, {$nobody} none", e.Flowchart.SubstituteVariables("{$name} has {$trust} trust, {$nobody} none"));
+        // A line in capitals says the name in capitals too; one capital letter alone is no shout.
+        Assert.Equal("GOOD CYCLE, BOTANIST ILYA.", e.Flowchart.SubstituteVariables("GOOD CYCLE, BOTANIST {$name}."));
+        Assert.Equal("<b>ПРИВЕТ, ILYA</b>", e.Flowchart.SubstituteVariables("<b>ПРИВЕТ, {$name}</b>"));
+        Assert.Equal("I, Ilya", e.Flowchart.SubstituteVariables("I, {$name}"));
     }
 
     [Fact]

@@ -108,6 +108,24 @@ public sealed class GlossaryTests
     }
 
     [Fact]
+    public void A_card_opens_at_its_top_wherever_the_last_one_was_scrolled_to()
+    {
+        var (game, glossary) = OpenStage();
+        using var _ = game;
+        CharacterData.OpenCharacter("Hero");
+        CharacterData.OpenCharacter("Mara");
+        Open(game);
+        TapTile(game, glossary, 1);
+        var scroll = glossary.charInfoUI!.GetComponentInChildren<ScrollView>()!;
+        scroll.Content!.Transform.LocalPosition = new System.Numerics.Vector2(0, -400);
+        game.TapAt(game.Look().Control("Back")!.Rect.Center);
+        game.Frames(2);
+
+        TapTile(game, glossary, 0);
+        Assert.Equal(0, scroll.Content.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void The_say_dialogs_fade_while_the_glossary_is_open_and_come_back_when_it_closes()
     {
         var (game, glossary) = OpenStage();

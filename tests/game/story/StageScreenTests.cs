@@ -75,5 +75,11 @@ public sealed class StageScreenTests
         game.TapAt(new System.Numerics.Vector2(540, 300));
         game.Wait(TimeSpan.FromSeconds(0.1));
         Assert.False(game.Look().Shows("Tap to go on"));
+
+        // Under the name card a tap does not go on, so the hint keeps quiet however long the player sits.
+        SceneObject.FindByName("NamePanel", includeInactive: true)!.SetActive(true);
+        game.Wait(TimeSpan.FromSeconds(5));
+        game.Wait(TimeSpan.FromSeconds(6));
+        Assert.False(SceneObject.FindFirst<WaitUntilMouseClick>()!.Content!.ActiveSelf);
     }
 }

@@ -62,11 +62,14 @@ public sealed class StoryAudioTests
 
         OpenEpisode(game, new SceneMusic());
         var service = TavrinManager.Instance!.MusicManager;
+        // The menu's music fades down to nothing before the story's starts, rather than stop dead with a click.
+        var last = 1f;
         for (var frame = 0; frame < 90; frame++)  // through the whole fade
         {
+            if (Playing(service.musicSource) == "Menu") last = service.musicSource!.Volume;
             game.Frames();
-            Assert.NotEqual("Menu", Playing(service.musicSource));
         }
+        Assert.True(last < 0.15f, $"the menu's music stopped at volume {last}");
         Assert.Equal(("Harbour", "Door"), (Playing(service.musicSource), Playing(service.ambienceSource)));
         Assert.Single(SceneObject.FindAll<AudioSource>(), s => s.IsPlaying && s.Clip?.Name == "Harbour");
 

@@ -1,5 +1,6 @@
 using Quorlin.Engine;
 using Quorlin.Services.Database;
+using Xunit.Abstractions;
 
 namespace Quorlin.Services.Tests.Database;
 
@@ -10,8 +11,13 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
 
     readonly ScriptedDatabaseServer _server;
     readonly MemoryLogSink _log = new();
+    readonly ITestOutputHelper _output;
 
-    public HostedRealtimeDatabaseTests() => _server = new ScriptedDatabaseServer(Clock);
+    public HostedRealtimeDatabaseTests(ITestOutputHelper output)
+    {
+        _output = output;
+        _server = new ScriptedDatabaseServer(Clock);
+    }
 
     protected override IRealtimeDatabase OpenStore(TimeProvider clock, Action<Action> post) =>
         new HostedRealtimeDatabase(_server.Url, Token, clock, post, _log);
@@ -102,10 +108,10 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
 
         await connected.Until("true");
         AssertJson("""{"coins": 33, "story": {"line": 10}, "items": {"lantern": 1}}""", _server.Stored("users/u"));
-        // The purchase went once, as one request, after every line.
+        // What waited went as one request, after every line and with the purchase whole, sent again after the 500 and the 503.
         var sent = _server.Requests.Where(r => !r.StartsWith("GET", StringComparison.Ordinal)).ToList();
         Assert.StartsWith("PATCH /users/u.json", sent[^1]);
-        Assert.Single(sent, r => r.StartsWith("PATCH", StringComparison.Ordinal));
+        Assert.Single(sent.Where(r => r.StartsWith("PATCH", StringComparison.Ordinal)).Distinct());
     }
 
     [Fact]
@@ -139,6 +145,8 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
         _server.HoldAnswers();
         var first = db.SetValueAsync("users/u/coins", 1);
         db.EndFrame();
+        // The server has applied the first write and waits to answer it; what comes next waits behind it.
+        await Until(() => _server.Stored("users/u/coins") == "1");
         var second = db.SetValueAsync("users/u/coins", 2);
         db.EndFrame();
         var lines = new List<Task>();
@@ -147,8 +155,8 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
             lines.Add(db.SetValueAsync("users/u/line", line));
             db.EndFrame();
         }
-        // The server has applied the first write and told the stream; a mark told after it shows the echo is in.
-        await Until(() => _server.Stored("users/u/coins") == "1");
+        // An echo of the first write that comes late; a mark told after it shows it is in.
+        _server.Tell("put", """{"path": "/coins", "data": 1}""");
         _server.Tell("put", """{"path": "/probe", "data": 1}""");
         await probe.Until("1");
 
@@ -221,6 +229,261 @@ public sealed class HostedRealtimeDatabaseTests : RealtimeDatabaseContract, IAsy
 
         Assert.Contains(said, errors.Single());
         Assert.DoesNotContain(Token, errors.Single());
+    }
+
+    [Fact]
+    public async Task A_write_the_rules_refuse_never_holds_back_the_writes_after_it_and_what_is_kept_stays_bounded()
+    {
+        _server.Allow("users");
+        await using var db = Open();
+        var refused = db.SetValueAsync("purchases/u/order-1", "coins_100");
+        _ = db.SetValueAsync("users/u/coins", 150);
+        db.EndFrame();
+        var error = await Assert.ThrowsAsync<DatabaseException>(() => refused.WaitAsync(Patience));
+        Assert.True(error.Refused);
+
+        // A server whose rules refuse one node keeps taking the others; the refused pile up only so far.
+        for (var line = 1; line <= 100; line++)
+        {
+            _ = db.SetValueAsync($"elsewhere/{line}", line);
+            db.EndFrame();
+            _ = db.SetValueAsync("users/u/line", line);
+            db.EndFrame();
+        }
+        await db.FlushAsync().WaitAsync(Patience);
+
+        Assert.Equal("100", _server.Stored("users/u/line"));
+        Assert.InRange(((HostedRealtimeDatabase)db).Unconfirmed, 1, HostedRealtimeDatabase.RefusedKept);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Message.Contains("dropped", StringComparison.Ordinal));
+        Assert.InRange(_server.Requests.Count, 201, 220);
+    }
+
+    [Fact]
+    public async Task Frames_that_waited_go_as_one_request_and_land_as_they_would_have_one_by_one()
+    {
+        await using var db = Open();
+        _server.HoldAnswers();
+        _ = db.SetValueAsync("volume", "loud");
+        db.EndFrame();
+        await Until(() => _server.Stored("volume") == "\"loud\"");
+        _ = db.SetValueAsync("volume/music", 1);
+        db.EndFrame();
+        _ = db.SetValueAsync("volume/music", null);
+        db.EndFrame();
+        for (var line = 1; line <= 20; line++)
+        {
+            _ = db.SetValueAsync("users/u/line", line);
+            db.EndFrame();
+        }
+        var before = _server.Requests.Count;
+        _server.Answer();
+        await db.FlushAsync().WaitAsync(Patience);
+
+        Assert.Null(_server.Stored("volume"));
+        Assert.Equal("20", _server.Stored("users/u/line"));
+        Assert.InRange(_server.Requests.Count - before, 1, 3);
+    }
+
+    [Theory]
+    [InlineData("put", """{"path": "/"}""")]
+    [InlineData("put", """{"data": 4}""")]
+    [InlineData("put", """[1, 2]""")]
+    [InlineData("put", "\"text\"")]
+    [InlineData("patch", """{"path": "/", "data": 5}""")]
+    [InlineData("put", "not json at all")]
+    [InlineData("put", """{"path": "/bad.key", "data": 1}""")]
+    public async Task A_malformed_event_is_logged_and_skipped_and_listening_goes_on(string kind, string data)
+    {
+        await using var db = Open();
+        var coins = Watch(db, "users/u/coins");
+        await Heard(db);
+
+        _server.Tell(kind, data);
+        _server.Tell("put", """{"path": "/coins", "data": 9}""");
+        await coins.Until("9");
+
+        Assert.Equal(1, _server.StreamsOpened);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_redirect_elsewhere_is_not_followed_and_the_address_is_shown_without_its_credentials()
+    {
+        var elsewhere = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        elsewhere.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)elsewhere.LocalEndpoint).Port;
+            _server.RedirectNextStream = true;
+            _server.RedirectTo = new Uri($"https://localhost:{port}/");
+            var url = new UriBuilder(_server.Url) { UserName = "ada", Password = "hunter2" }.Uri;
+            await using var db = new HostedRealtimeDatabase(url, Token, Clock, Post, _log);
+            List<string> errors = [];
+            using var listener = db.Listen("users/u/coins", _ => { }, e => errors.Add(e.Message));
+            await Until(() =>
+            {
+                RunMainThread();
+                return errors.Count > 0;
+            });
+
+            Assert.False(elsewhere.Pending());
+            Assert.Contains("localhost", errors.Single());
+            Assert.DoesNotContain("hunter2", db.ToString());
+            Assert.Equal(_server.Url.GetLeftPart(UriPartial.Path).TrimEnd('/'), db.ToString());
+            Assert.Equal(_server.Url.GetLeftPart(UriPartial.Path).TrimEnd('/'), HostedRealtimeDatabase.Shown(url));
+            foreach (var said in _log.Lines.Select(l => l.Message).Append(errors.Single()))
+            {
+                Assert.DoesNotContain(Token, said);
+                Assert.DoesNotContain("hunter2", said);
+            }
+        }
+        finally
+        {
+            elsewhere.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("https://db.example.net", "https://db.example.net/users.json", true)]
+    [InlineData("https://db.example.net", "https://eu-west.example.net/users.json", true)]
+    [InlineData("https://example.net", "https://db.example.net/users.json", true)]
+    [InlineData("https://db.example.net", "http://eu-west.example.net/users.json", false)]
+    [InlineData("https://db.example.net", "https://example.net.other.org/users.json", false)]
+    [InlineData("https://db.example.net", "https://notexample.net/users.json", false)]
+    [InlineData("https://example.net", "https://other.net/users.json", false)]
+    [InlineData("http://127.0.0.1:9000", "http://127.0.0.1:9001/users.json", true)]
+    [InlineData("http://127.0.0.1:9000", "https://localhost:9001/users.json", false)]
+    public void A_redirect_is_followed_only_within_the_database_s_domain_over_https(string database, string target, bool followed) =>
+        Assert.Equal(followed, HostedConnection.MayFollow(new Uri(database), new Uri(target)));
+
+    [Fact]
+    public async Task A_server_that_drops_the_stream_after_its_first_event_is_asked_again_ever_less_often()
+    {
+        var waits = new ManualClock(Clock.GetUtcNow());
+        _server.CloseStreamsAfter = 1;
+        await using var db = new HostedRealtimeDatabase(_server.Url, Token, Clock, Post, _log, waits);
+        GameRetries(db, waits);
+        using var coins = db.Listen("users/u/coins", _ => { });
+
+        await Step(waits, TimeSpan.FromMinutes(1));
+        var firstMinute = _server.StreamsOpened;
+        await Step(waits, TimeSpan.FromMinutes(1));
+        _output.WriteLine($"{firstMinute} streams opened in the first minute, {_server.StreamsOpened - firstMinute} in the second; {_log.Lines.Count} log lines");
+
+        // Pauses of a quarter second doubling up to 15 s: nine in the first minute, four a minute after that.
+        Assert.InRange(firstMinute, 5, 12);
+        Assert.InRange(_server.StreamsOpened - firstMinute, 3, 5);
+        Assert.InRange(_log.Lines.Count, 1, 30 * (_server.StreamsOpened + 1));
+    }
+
+    [Fact]
+    public async Task A_server_failing_in_every_way_in_turn_gets_few_requests_loses_nothing_shown_and_never_sees_the_token_logged()
+    {
+        await using var db = new HostedRealtimeDatabase(_server.Url, Token, Clock, Post, _log, Clock);
+        GameRetries(db, Clock);
+        using var record = db.Listen("users/u", _ => { });
+        var (coins, line, steps, malformed) = (50, 0, 0, false);
+        // A player who sees a line a second and gets a coin every ten, saved as the game saves them.
+        void Play()
+        {
+            if (++steps % 4 != 0) return;
+            _ = db.SetRawJsonAsync("users/u/purchasedItems/0/story", $$"""{"line": {{++line}}}""");
+            db.EndFrame();
+            if (steps % 40 == 0)
+            {
+                _ = db.SetRawJsonAsync("users/u", $$$"""{"coins": {{{++coins}}}, "purchasedItems": [{"story": {"line": {{{line}}}}}]}""");
+                db.EndFrame();
+            }
+            if (steps % 120 == 0) _server.Tell("keep-alive", "null");
+            if (malformed) _server.Tell("put", """{"path": "/", "data": """);
+        }
+        var phases = new (string Fault, Action Begin, Action End)[]
+        {
+            ("none", () => { }, () => { }),
+            ("500 to every request", () => _server.FailEverything = 500, () => _server.FailEverything = null),
+            ("answers after 25 s", () => _server.AnswerAfter = TimeSpan.FromSeconds(25), () => _server.AnswerAfter = null),
+            ("the stream dropped after its first event", () => _server.CloseStreamsAfter = 1, () => _server.CloseStreamsAfter = null),
+            ("a malformed event each second", () => malformed = true, () => malformed = false),
+            ("401 to every write", () => _server.FailAllWrites = 401, () => _server.FailAllWrites = null),
+            ("none again", () => { }, () => { }),
+        };
+
+        foreach (var (fault, begin, end) in phases)
+        {
+            var (requests, streams, lines) = (_server.Requests.Count, _server.StreamsOpened, _log.Lines.Count);
+            begin();
+            await Step(Clock, TimeSpan.FromMinutes(1), Play);
+            end();
+            var (sent, opened, logged) = (_server.Requests.Count - requests, _server.StreamsOpened - streams, _log.Lines.Count - lines);
+            _output.WriteLine($"{fault}: {sent} requests ({opened} streams opened) and {logged} log lines in a minute");
+            Assert.InRange(sent, 1, 150);
+            Assert.InRange(opened, 0, 12);
+            Assert.InRange(logged, 0, 150);
+        }
+        await db.FlushAsync().WaitAsync(Patience);
+
+        var shown = $$$"""{"coins": {{{coins}}}, "purchasedItems": [{"story": {"line": {{{line}}}}}]}""";
+        AssertJson(shown, _server.Stored("users/u"));
+        AssertJson(shown, await Read(db, "users/u"));
+        Assert.Equal(0, db.Unconfirmed);
+        var escaped = Uri.EscapeDataString(Token);
+        Assert.All(_log.Lines, l => Assert.False(l.Message.Contains(Token, StringComparison.Ordinal) || l.Message.Contains(escaped, StringComparison.Ordinal), l.Message));
+    }
+
+    /// <summary>What the game does on a lost connection: go online at once, then every 15 s while it stays lost.</summary>
+    void GameRetries(IRealtimeDatabase db, ManualClock waits)
+    {
+        var lostAt = (DateTimeOffset?)null;
+        db.Listen(InfoPaths.Connected, s =>
+        {
+            if ((bool)s.Value!)
+            {
+                lostAt = null;
+                return;
+            }
+            lostAt = waits.GetUtcNow();
+            db.GoOnline();
+        });
+        _everyStep = () =>
+        {
+            if (lostAt is { } lost && waits.GetUtcNow() - lost >= TimeSpan.FromSeconds(15))
+            {
+                lostAt = waits.GetUtcNow();
+                db.GoOnline();
+            }
+        };
+    }
+
+    Action _everyStep = () => { };
+
+    /// <summary>Moves the client's clock on a quarter second at a time, letting what it starts settle between steps.</summary>
+    async Task Step(ManualClock waits, TimeSpan span, Action? each = null)
+    {
+        for (var passed = TimeSpan.Zero; passed < span; passed += TimeSpan.FromMilliseconds(250))
+        {
+            waits.Advance(TimeSpan.FromMilliseconds(250));
+            await Settled();
+            RunMainThread();
+            _everyStep();
+            each?.Invoke();
+            await Settled();
+        }
+    }
+
+    // The network is real: a step is over once the server has been quiet for a few polls.
+    async Task Settled()
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        var quiet = 0;
+        while (quiet < 2)
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(5))
+                throw new TimeoutException($"the client kept the server busy: {_server.StreamsOpened} streams, {_server.Requests.Count} requests");
+            var before = _server.Activity;
+            await Task.Delay(2);
+            quiet = _server.Active == 0 && _server.Activity == before ? quiet + 1 : 0;
+        }
     }
 
     static async Task Flushed(IRealtimeDatabase db, Task write)

@@ -19,7 +19,10 @@ public abstract class RealtimeDatabaseContract
     /// <summary>Makes the database's next save fail after part of it is written.</summary>
     protected abstract void BreakNextSave(IRealtimeDatabase db);
 
-    protected IRealtimeDatabase Open() => OpenStore(Clock, _mainThread.Enqueue);
+    protected IRealtimeDatabase Open() => OpenStore(Clock, Post);
+
+    /// <summary>Queues work for the main thread, as the game's post does.</summary>
+    protected void Post(Action work) => _mainThread.Enqueue(work);
 
     /// <summary>Runs what was posted, as the game's frame does.</summary>
     protected void RunMainThread()

@@ -21,7 +21,11 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     readonly TimeProvider _clock;
     TreeNode? _root;
     TaskCompletionSource? _held;
+    string[][]? _allowed;
+    int? _failEverything;
     bool _down;
+    int _active;
+    int _activity;
 
     public ScriptedDatabaseServer(TimeProvider clock)
     {
@@ -40,6 +44,49 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
 
     /// <summary>The next opening of a stream is sent on elsewhere first.</summary>
     public bool RedirectNextStream { get; set; }
+
+    /// <summary>Where a redirected stream is sent; by default this server again.</summary>
+    public Uri? RedirectTo { get; set; }
+
+    /// <summary>Streams opened so far.</summary>
+    public int StreamsOpened { get; private set; }
+
+    /// <summary>When set, a stream is closed once it has sent that many events.</summary>
+    public int? CloseStreamsAfter { get; set; }
+
+    /// <summary>When set, writes are applied on arrival and answered only once this much of the server's time has passed.</summary>
+    public TimeSpan? AnswerAfter { get; set; }
+
+    /// <summary>Requests being answered now, those waiting for the server's clock and the open streams left out.</summary>
+    public int Active => Volatile.Read(ref _active);
+
+    /// <summary>Goes up with every request begun or ended, to tell a quiet server from one that is busy.</summary>
+    public int Activity => Volatile.Read(ref _activity);
+
+    /// <summary>While set, every request, a stream's opening included, is answered with this code, and the open streams are cut.</summary>
+    public int? FailEverything
+    {
+        get { lock (_gate) return _failEverything; }
+        set
+        {
+            lock (_gate)
+            {
+                _failEverything = value;
+                if (value is null) return;
+                foreach (var watcher in _watchers) watcher.Connection.Dispose();
+                _watchers.Clear();
+            }
+        }
+    }
+
+    /// <summary>While set, every write is answered with this code and not applied; reads and streams go on.</summary>
+    public int? FailAllWrites { get; set; }
+
+    /// <summary>Access rules that allow only the nodes under these paths: anything else is refused with 401, as a hosted server's rules refuse it.</summary>
+    public void Allow(params string[] paths)
+    {
+        lock (_gate) _allowed = paths.Length == 0 ? null : [.. paths.Select(Keys)];
+    }
 
     /// <summary>The body of a refusal; by default it says which address was asked, as some servers do.</summary>
     public Func<string, string> RefusalBody { get; set; } = target => $"{{\"error\": \"refused {target}\"}}";
@@ -92,7 +139,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     public void Tell(string kind, string data)
     {
         lock (_gate)
-            foreach (var watcher in _watchers) Send(watcher, kind, data);
+            foreach (var watcher in _watchers.ToArray()) Send(watcher, kind, data);
     }
 
     public async ValueTask DisposeAsync()
@@ -124,9 +171,13 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     {
         var stream = client.GetStream();
         var keep = false;
+        var counted = false;
         try
         {
             var (method, target, headers, body) = await ReadRequestAsync(stream);
+            Interlocked.Increment(ref _active);
+            Interlocked.Increment(ref _activity);
+            counted = true;
             lock (_gate)
             {
                 _requests.Add($"{method} {target}");
@@ -140,6 +191,16 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
                 return;
             }
             var keys = Keys(path[..^".json".Length]);
+            if (FailEverything is { } broken)
+            {
+                await ReplyAsync(stream, broken, "{\"error\": \"the server is failing\"}");
+                return;
+            }
+            if (!Allowed(method, keys, body))
+            {
+                await ReplyAsync(stream, 401, "{\"error\": \"Permission denied\"}");
+                return;
+            }
             if (method == "GET" && headers.GetValueOrDefault("accept", "").Contains("text/event-stream"))
             {
                 keep = await WatchAsync(client, stream, target, keys);
@@ -149,6 +210,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             {
                 string json;
                 lock (_gate) json = Tree.Get(_root, keys) is { } node ? Tree.ToJson(node, arrays: false) : "null";
+                counted = await LateAsync(counted);
                 await ReplyAsync(stream, 200, json);
                 return;
             }
@@ -156,7 +218,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             Task? held;
             lock (_gate)
             {
-                failure = _failures.Count > 0 ? _failures.Dequeue() : null;
+                failure = _failures.Count > 0 ? _failures.Dequeue() : FailAllWrites;
                 held = failure is null ? _held?.Task : null;
             }
             if (failure is { } status)
@@ -166,6 +228,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
             }
             var (code, reply) = Write(method, keys, body);
             if (held is not null) await held.WaitAsync(_stop.Token);
+            counted = await LateAsync(counted);
             await ReplyAsync(stream, code, reply);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
@@ -180,6 +243,29 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
         finally
         {
             if (!keep) client.Dispose();
+            if (counted) Interlocked.Decrement(ref _active);
+            Interlocked.Increment(ref _activity);
+        }
+    }
+
+    // A slow server's answer waits on the server's clock; the request no longer counts as one being answered.
+    async Task<bool> LateAsync(bool counted)
+    {
+        if (AnswerAfter is not { } late) return counted;
+        if (counted) Interlocked.Decrement(ref _active);
+        await Task.Delay(late, _clock, _stop.Token);
+        return false;
+    }
+
+    bool Allowed(string method, string[] keys, string body)
+    {
+        lock (_gate)
+        {
+            if (_allowed is null) return true;
+            IEnumerable<string[]> touched = method == "PATCH" && JsonNode.Parse(body) is JsonObject children
+                ? [.. children.Select(c => (string[])[.. keys, .. Keys(c.Key)])]
+                : [keys];
+            return touched.All(t => _allowed.Any(a => DatabasePath.IsUnder(t, a)));
         }
     }
 
@@ -205,7 +291,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
                             if (!ReferenceEquals(a, b) && DatabasePath.IsUnder(a, b)) return (400, "{\"error\": \"overlapping paths\"}");
                     var before = _root;
                     foreach (var (key, child) in children) _root = Tree.Set(_root, [.. keys, .. Keys(key)], Parse(Stamped(child?.DeepClone())));
-                    foreach (var watcher in _watchers) TellPatch(watcher, keys, children, before);
+                    foreach (var watcher in _watchers.ToArray()) TellPatch(watcher, keys, children, before);
                     return (200, children.ToJsonString());
                 default:
                     return (405, "{\"error\": \"method\"}");
@@ -217,7 +303,7 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
     {
         var before = _root;
         _root = Tree.Set(_root, keys, Parse(value));
-        foreach (var watcher in _watchers) TellPut(watcher, keys, before);
+        foreach (var watcher in _watchers.ToArray()) TellPut(watcher, keys, before);
     }
 
     void TellPut(Watcher watcher, string[] keys, TreeNode? before)
@@ -253,13 +339,14 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
         {
             // Sent on without the query, so the client has to bring its token along itself.
             var moved = target.Split('?')[0];
-            var head = $"HTTP/1.1 307 Temporary Redirect\r\nLocation: {Url}{moved.TrimStart('/')}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+            var head = $"HTTP/1.1 307 Temporary Redirect\r\nLocation: {RedirectTo ?? Url}{moved.TrimStart('/')}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             return false;
         }
         await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/event-stream\r\nCache-Control: no-cache\r\nConnection: close\r\n\r\n"));
         lock (_gate)
         {
+            StreamsOpened++;
             var watcher = new Watcher(client, stream, keys);
             _watchers.Add(watcher);
             Send(watcher, "put", Change([], Tree.Get(_root, keys)));
@@ -273,6 +360,11 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
         {
             watcher.Stream.Write(Encoding.UTF8.GetBytes($"event: {kind}\ndata: {data}\n\n"));
             watcher.Stream.Flush();
+            if (++watcher.Sent >= CloseStreamsAfter)
+            {
+                _watchers.Remove(watcher);
+                watcher.Connection.Dispose();
+            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
@@ -326,5 +418,8 @@ public sealed class ScriptedDatabaseServer : IAsyncDisposable
         return (start[0], start[1], headers, Encoding.UTF8.GetString(body));
     }
 
-    sealed record Watcher(TcpClient Connection, NetworkStream Stream, string[] Keys);
+    sealed record Watcher(TcpClient Connection, NetworkStream Stream, string[] Keys)
+    {
+        public int Sent { get; set; }
+    }
 }

@@ -30,6 +30,8 @@ public sealed class CharInfoUI : Component
 
     public void Load(CharInfo info)
     {
+        // Each card opens at its top, whatever the last one was scrolled to.
+        GetComponentInChildren<ScrollView>(includeInactive: true)?.ScrollToStart();
         var given = CharacterData.GetName(info.id);
         if (string.IsNullOrEmpty(given)) Phrase(nameText, info.characterName);
         else Typed(nameText, given);

@@ -88,6 +88,7 @@ public sealed class WardrobeUI : Component
         Show(characterImages, db.GetAsset(shown[EBodySlot.TYPE], EBodySlot.TYPE)?.sprite);
         Show(clothImage, db.GetAsset(shown[EBodySlot.CLOTH], EBodySlot.CLOTH)?.sprite);
         Show(jewelryImage, db.GetAsset(shown[EBodySlot.ACCESSORY], EBodySlot.ACCESSORY)?.sprite);
+        LookSlots.Cloth(clothImage, Active);
     }
 
     /// <summary>Puts the character named on the side panel on show: the hero, or another character with a wardrobe.</summary>
@@ -203,6 +204,7 @@ public sealed class WardrobeUI : Component
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, ChoiceCount);
         if (_others.Shown is not null)
         {
             _others.TryOn(Active, id, Preview);
@@ -213,6 +215,7 @@ public sealed class WardrobeUI : Component
         LookSlots.Name(choiceLabel, entry);
         Show(GetActiveImage(), entry.sprite);
         if (Active == EBodySlot.TYPE) Show(faceImage, Face(storyDB!.GetItemID(entry, EBodySlot.TYPE)));
+        LookSlots.Cloth(clothImage, Active);
         currentChoices[Active] = entry.id;
         WardrobecurrentChoices[Active] = entry.id;
     }

@@ -158,6 +158,7 @@ public static partial class DBProcessor
         }
         record.MendCounts();
         S.pd = record;
+        TakeKeptChildren(id, snapshot.Value);
         S.readPending = false;
         S.saveHeld = false;
         S.former = null;
@@ -267,6 +268,7 @@ public static partial class DBProcessor
             return;
         }
         Write(UserPath(S.userID), Player.PlayerData.Serialize());
+        WriteKeptChildren();
     }
 
     /// <summary>Saves one story's record at its position in the player's list.</summary>

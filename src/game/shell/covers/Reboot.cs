@@ -17,7 +17,7 @@ public sealed class Reboot : Component
         if (StoryPreview.currentCover is not { } cover) return;
         var open = CanReplay(cover);
         if (EpisodeButton is not null) EpisodeButton.Interactable = open;
-        if (EpisodeText is not null) EpisodeText.Color = EpisodeText.Color with { A = open ? 1 : DimmedAlpha };
+        if (EpisodeText is not null) EpisodeText.Color = Color.White.WithAlpha(open ? 1 : DimmedAlpha);
     }
 
     public void RebootEpisode()

@@ -5,7 +5,8 @@ public sealed class AdVideo : Component
 {
     public const float Seconds = 5;
 
-    public Image? progress;
+    /// <summary>The bar that runs: its right edge follows the time watched, so its round ends keep their shape.</summary>
+    public Transform? progress;
     public LocalizedText? status;
 
     float _elapsed;
@@ -20,7 +21,7 @@ public sealed class AdVideo : Component
     {
         if (Watched) return;
         _elapsed += Time.UnscaledDeltaTime;
-        if (progress is not null) progress.FillAmount = Math.Clamp(_elapsed / Seconds, 0, 1);
+        if (progress is not null) progress.AnchorMax = new System.Numerics.Vector2(Math.Clamp(_elapsed / Seconds, 0, 1), 1);
         if (Watched && status is not null) status.Term = "AdVideoDone";
     }
 

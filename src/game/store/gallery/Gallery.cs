@@ -66,7 +66,7 @@ public sealed class GalleryViewer : Component
     {
         if (sprite is null || picture is null) return;
         picture.Sprite = sprite;
-        picture.PreserveAspect = true;
+        if (picture.GetComponent<AspectFitter>() is { } fitter) fitter.AspectRatio = sprite.Aspect;
         Object.SetActive(true);
     }
 

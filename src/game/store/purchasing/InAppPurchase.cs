@@ -7,20 +7,26 @@ using Quorlin.Services.Purchasing;
 
 /// <summary>Grants a bought product and tells the player how the purchase went.</summary>
 /// <remarks>
-/// Each order is granted once: the coins and a mark of the order are written in the same frame, so they land together,
-/// and the store forgets the order only after both have landed. An order the store still holds after a crash is granted
-/// then, unless its mark shows it was granted already.
+/// Each order is granted once: the coins and a mark of the order in the player's record are written in the same frame,
+/// so they land together, and the store forgets the order only after both have landed. An order the store still holds
+/// after a crash is granted then, unless its mark shows it was granted already. A mark is kept through whole-record
+/// saves while the store holds its order, and dropped with the next one after that.
 /// </remarks>
 public sealed class InAppPurchase : Component
 {
     static readonly RunLocal<HashSet<string>> s_handling = new(() => []);
+    static readonly RunLocal<bool> s_formerPruned = new(() => false);
 
     static IRealtimeDatabase Db => Run.Current.Host.Services.Get<IRealtimeDatabase>();
     static IPurchasing Store => Run.Current.Host.Services.Get<IPurchasing>();
 
-    static string MarksPath => "purchases/" + DBProcessor.userID;
+    static string Marks => "users/" + DBProcessor.userID + "/purchases";
 
-    static string MarkPath(string orderId) => MarksPath + "/" + orderId;
+    static string MarkPath(string orderId) => Marks + "/" + orderId;
+
+    // Where marks were written before they moved into the player's record: still read, so that an order granted then
+    // is not granted twice.
+    static string FormerMarks => "purchases/" + DBProcessor.userID;
 
     protected override void OnStart()
     {
@@ -55,47 +61,81 @@ public sealed class InAppPurchase : Component
         foreach (var order in Store.PendingOrders)
         {
             if (s_handling.Value.Contains(order.Id)) continue;
-            var mark = await Db.GetAsync(MarkPath(order.Id));
-            if (mark.Exists)
+            if (await MarkedAsync(order.Id) is not { } marked)
+            {
+                Log.Warning($"Whether order {order.Id} was granted cannot be read now; it is looked at again at the next start");
+                return;
+            }
+            if (marked)
             {
                 Store.Confirm(order.Id);
+                DBProcessor.LetGo(MarkPath(order.Id));
                 continue;
             }
             if (!IsAlive) return;
             OnPurchaseComplete(new PaidProduct(order.ProductId, order.Id));
         }
-        await PruneMarksAsync();
+        // The marks of orders the store has forgotten have done their work.
+        var pending = Store.PendingOrders.Select(o => MarkPath(o.Id)).ToHashSet();
+        foreach (var mark in DBProcessor.KeptUnder(Marks))
+            if (!pending.Contains(mark)) DBProcessor.LetGo(mark);
+        await PruneFormerMarksAsync();
     }
 
-    // A mark matters only while the store may still hand its order over. An order the store no longer holds was
-    // confirmed for good, so its mark only takes up room; without this every purchase would leave one for ever.
-    async Task PruneMarksAsync()
+    /// <summary>Whether the order's mark is there, where it is written now or where it was; null when that cannot be read.</summary>
+    static async Task<bool?> MarkedAsync(string orderId)
     {
-        var marks = MarksPath;
-        var snapshot = await Db.GetAsync(marks);
-        if (!IsAlive || snapshot.Value is not System.Text.Json.Nodes.JsonObject granted) return;
-        var held = Store.PendingOrders.Select(o => o.Id).ToHashSet(StringComparer.Ordinal);
-        foreach (var (orderId, _) in granted)
-            if (!held.Contains(orderId) && !s_handling.Value.Contains(orderId)) _ = Db.SetValueAsync(marks + "/" + orderId, null);
+        try
+        {
+            if ((await Db.GetAsync(MarkPath(orderId))).Exists) return true;
+            return (await Db.GetAsync(FormerMarks + "/" + orderId)).Exists;
+        }
+        catch (DatabaseException e) when (e.Refused)
+        {
+            // Rules that refuse the former place never let a mark be written there.
+            return false;
+        }
+        catch (DatabaseException)
+        {
+            return null;
+        }
+    }
+
+    // Once every order the store holds has been looked at, the marks at the former place are no longer needed.
+    static async Task PruneFormerMarksAsync()
+    {
+        if (s_formerPruned.Value) return;
+        s_formerPruned.Value = true;
+        try
+        {
+            if ((await Db.GetAsync(FormerMarks)).Exists) _ = Db.SetValueAsync(FormerMarks, null);
+        }
+        catch (DatabaseException)
+        {
+            // Unreadable there, so nothing of ours is there to drop.
+        }
     }
 
     void Grant(PaidProduct product, ProductGrant grant)
     {
         var player = Player.Instance;
-        Db.SetValueAsync(MarkPath(product.OrderId), product.Id);
+        // Kept before the coins are set: their whole-record save then carries the mark in the same frame.
+        var mark = MarkPath(product.OrderId);
+        var marked = DBProcessor.KeepInRecord(mark, System.Text.Json.JsonSerializer.Serialize(product.Id));
         if (grant.Coins > 0 || grant.Hearts == 0) player.Coins += grant.Coins;
         if (grant.Hearts > 0) player.Energy += grant.Hearts;
         if (grant.Coins > 0 && CoinsPanel.instance?.coinsText is { } coins) coins.Text = player.Coins.ToString(CultureInfo.InvariantCulture);
-        StartRoutine(ConfirmWhenSaved(product.OrderId));
+        StartRoutine(ConfirmWhenSaved(product.OrderId, mark, marked));
     }
 
-    // This frame's writes are handed over at its end; the store is told once they have landed. A bar gone before then
-    // leaves the order with the store, and its mark confirms it at the next start.
-    static IEnumerator<object?> ConfirmWhenSaved(string orderId)
+    // The store is told once the mark has landed, with the coins of its frame; while the database refuses it, the
+    // mark goes again with each whole-record save. A bar gone before then leaves the order with the store, and its
+    // mark confirms it at the next start.
+    static IEnumerator<object?> ConfirmWhenSaved(string orderId, string mark, Task marked)
     {
-        yield return null;
-        yield return Wait.For(Db.FlushAsync());
+        yield return Wait.For(marked);
         Store.Confirm(orderId);
+        DBProcessor.LetGo(mark);
         s_handling.Value.Remove(orderId);
     }
 }

@@ -70,7 +70,7 @@ public sealed class ShopItemsPage : Component
         ShopObject?.SetActive(true);
     }
 
-    /// <summary>Credits a done order, item by item; any other status credits nothing.</summary>
+    /// <summary>Credits a done order, item by item, and says so as the shop does; any other status credits nothing.</summary>
     public void OnPurchaseSuccess(OrderStatus orderStatus)
     {
         if (orderStatus.status != "done") return;
@@ -82,6 +82,7 @@ public sealed class ShopItemsPage : Component
             if (item.sku == CoinSku) player.Coins += item.quantity;
             else if (item.sku == HeartSku) player.Energy += item.quantity;
         }
+        Brisato.UI.Modal.ModalManager.Show("Congratulations", "PCS", [new("ОК")], back: true);
     }
 
     public void OnError(CommerceException error)

@@ -60,6 +60,18 @@ public sealed class WaitUntilMouseClick : Component
             idle = true;
             Content?.SetActive(true);
         }
+        // The hint says what a tap does, so it stands down while a card or panel over the story would take that tap.
+        if (Content is { } hint && (idle || _asking)) hint.SetActive(TapReachesStory());
+    }
+
+    bool _asking;
+
+    // A tap the hint speaks of goes to the story unless something drawn above the hint, such as a card, takes it first.
+    bool TapReachesStory()
+    {
+        if (Content is null || Content.GetComponentInParent<Canvas>() is not { } own) return true;
+        var hit = Object.Run.Loop.Events.HitTest(Object.Run.Loop.Layout.RectOf(Content).Center);
+        return hit?.GetComponentInParent<Canvas>() is not { } above || above.SortOrder <= own.SortOrder;
     }
 
     public void WaitClickStart(int seconds, Action? onComplete)
@@ -73,10 +85,12 @@ public sealed class WaitUntilMouseClick : Component
     {
         Log.Warning("WaitClick");
         yield return Wait.Seconds(seconds);
-        Content?.SetActive(true);
+        _asking = true;
+        Content?.SetActive(TapReachesStory());
         // The press that ended the seconds' wait, if any, is a frame behind us.
         yield return null;
         yield return Wait.Until(() => Input.AnyKeyDown);
+        _asking = false;
         onComplete?.Invoke();
         Content?.SetActive(false);
     }

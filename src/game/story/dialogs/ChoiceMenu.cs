@@ -172,7 +172,7 @@ public sealed class ChoiceMenu : Component, IUIElement
         Put(characterFace, HeroFace(storyDB.Worn(look.currentRace, EBodySlot.TYPE)));
         Put(characterHair, storyDB.WornAsset(look.currentHair, EBodySlot.HAIR)?.sprite);
         Put(characterJewelry, accessory ?? storyDB.WornAsset(look.currentJewelry, EBodySlot.ACCESSORY)?.sprite);
-        Put(clothImage, cloth ?? storyDB.WornAsset(look.currentCloth, EBodySlot.CLOTH)?.sprite);
+        Put(clothImage, LookSlots.ShowsCloth(affectedBodySlot) ? cloth ?? storyDB.WornAsset(look.currentCloth, EBodySlot.CLOTH)?.sprite : null);
     }
 
     // A story numbers its faces, and the first is the calm one.
@@ -198,6 +198,7 @@ public sealed class ChoiceMenu : Component, IUIElement
 
     public void LoadChoice(int id)
     {
+        LookSlots.Arrows(leftButton, rightButton, choices.Count);
         if (choices.Count == 0) return;
         var option = choices[id];
         if (descriptionLabel is not null) descriptionLabel.Text = Localization.GetOrKey(descriptionText);

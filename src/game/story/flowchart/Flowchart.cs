@@ -136,10 +136,21 @@ public sealed partial class Flowchart : Component, IResumableFlowchart
     }
 
     /// <summary>Replaces each "{$Key}" in a text with that variable's value, passed through <paramref name="format"/>; an unknown key is left as written.</summary>
+    /// <remarks>A line written in capitals, as a machine or a shout speaks, says the values in capitals too.</remarks>
     public string SubstituteVariables(string text, Func<string, string>? format = null)
     {
         if (string.IsNullOrEmpty(text) || !text.Contains("{$", StringComparison.Ordinal)) return text;
-        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value) is { } v ? (format ?? (s => s))(v.ToString() ?? "") : m.Value);
+        var capitals = InCapitals(Reference().Replace(text, ""));
+        return Reference().Replace(text, m => GetVariable(m.Groups[1].Value) is { } v
+            ? (format ?? (s => s))(capitals ? (v.ToString() ?? "").ToUpperInvariant() : v.ToString() ?? "")
+            : m.Value);
+    }
+
+    // Two letters at least, so that a lone "I" or an initial does not count as shouting.
+    static bool InCapitals(string text)
+    {
+        var letters = RichText.Plain(text).Where(char.IsLetter).ToList();
+        return letters.Count >= 2 && letters.All(char.IsUpper);
     }
 
     [GeneratedRegex(@"\{\$([^{}]+)\}")]
