@@ -92,6 +92,12 @@ public sealed class BrokenStoryTests
                 "episode.json(4): error QA113: \"block\" is a text in quotes; it is left out",
                 "script.json(8): error QA114: the story stops at the end of block \"A_continuation_0\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json",
             ] },
+        { "a placed command that names no type", Episode + "episode.json",
+            Settings.Replace("\"type\": \"SeriesEnd\", \"fields\": { \"endSeriesUI\": { \"$template\": \"Prefabs/EndSeriesUI\" } }", "\"type\": [\"SeriesEnd\"]", StringComparison.Ordinal),
+            [
+                "episode.json(4): error QA113: a command is an object that names its \"type\", as { \"type\": \"SeriesEnd\" }",
+                "script.json(8): error QA114: the story stops at the end of block \"A_continuation_0\"; end it with a call or a menu, or place the episode's end (SeriesEnd) there in episode.json",
+            ] },
         { "an end with no end screen", Episode + "episode.json", Settings.Replace(", \"fields\": { \"endSeriesUI\": { \"$template\": \"Prefabs/EndSeriesUI\" } }", "", StringComparison.Ordinal),
             ["episode.json(4): error QA131: the episode's end needs its end screen, or the player stays on the last line: \"fields\": { \"endSeriesUI\": { \"$template\": \"Prefabs/EndSeriesUI\" } }"] },
         { "a timed menu that runs out nowhere", Episode + "script.json", With(2, Good[1].Replace("choice=menu", "choice=time;8", StringComparison.Ordinal)),
