@@ -13,13 +13,32 @@ public static class Explorer
         var reached = new SortedSet<string>(StringComparer.Ordinal);
         var problems = new List<string>();
         var tapped = new Dictionary<string, int>(StringComparer.Ordinal);
+        (string User, string Shown, string At)? left = null;
+        string? user = null;
         for (var i = 0; i < taps; i++)
         {
-            if (!driver.IsRunning) driver.Start();
+            if (!driver.IsRunning)
+            {
+                driver.Start();
+                if (left is { } was) ComesBack(driver, was, i, problems);
+                left = null;
+            }
             var look = driver.Look();
             Note(reached);
             var controls = look.Items.Where(x => x.Reachable).ToList();
+            // Now and then the player leaves just when something paid for is not yet all on the screen.
+            var moment = Moment(driver, ref user);
+            if (moment is not null && random.Next(3) == 0)
+            {
+                reached.Add("left at " + moment);
+                left = Shown(moment);
+                if (random.Next(2) == 0) driver.Quit();
+                else driver.Crash();
+                continue;
+            }
+            var before = Shown("a random moment");
             Act(driver, controls, tapped, random, mayLeave: true);
+            if (!driver.IsRunning) left = before;
             if (!driver.IsRunning) continue;
             if (controls.Count == 0 && !driver.Until(() => driver.Look().Items.Any(x => x.Reachable), TimeSpan.FromSeconds(30)))
                 problems.Add($"step {i}: a screen with no way on in {SceneManager.ActiveScene?.Name}: {driver.Look()}");
@@ -29,6 +48,32 @@ public static class Explorer
         // The same fault seen on many steps is told once, at its first step.
         foreach (var problem in problems.GroupBy(p => p[(p.IndexOf(':') + 1)..]).Select(g => g.First())) Console.WriteLine("FAIL " + problem);
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>What is under way that pays in one frame and shows in later ones: an open carousel, a spin, an order, a change of account.</summary>
+    static string? Moment(GameDriver driver, ref string? user)
+    {
+        var was = user;
+        user = DBProcessor.userID;
+        if (ChoiceMenu.ActiveMenuDialog is { IsAlive: true } carousel && carousel.Object.IsActiveInHierarchy) return "an open carousel";
+        if (SceneObject.FindFirst<FortuneWheelManager>() is { IsStarted: true }) return "a spin of the wheel";
+        if (driver.Services.WebShop.PendingOrders.Count > 0) return "a web-shop order";
+        if (driver.Services.Store.PendingOrders.Count > 0) return "an in-app order";
+        return was is not null && was != user ? "a change of account" : null;
+    }
+
+    static (string User, string Shown, string At)? Shown(string at) =>
+        Player.Existing is { HasProfile: true } && !DBProcessor.Switching
+            ? (DBProcessor.userID, Kills.Projection(System.Text.Json.Nodes.JsonNode.Parse(Player.PlayerData.Serialize())), at)
+            : null;
+
+    // Whatever the player was shown when leaving is what the record holds on coming back; hearts may have refilled.
+    static void ComesBack(GameDriver driver, (string User, string Shown, string At) left, int step, List<string> problems)
+    {
+        if (!driver.Until(() => Player.Existing?.HasProfile == true && !DBProcessor.Switching, TimeSpan.FromSeconds(30)) || DBProcessor.userID != left.User) return;
+        var back = Shown(left.At)!.Value.Shown;
+        if (Kills.WithoutHearts(back) != Kills.WithoutHearts(left.Shown))
+            problems.Add($"step {step}: left at {left.At}, the record came back as {back}\n  but the player was shown {left.Shown}");
     }
 
     /// <summary>One move of the restless player; one that may not leave neither quits nor crashes.</summary>

@@ -45,6 +45,8 @@ public sealed class GameDriver : IDisposable
     public DatabaseServer? DatabaseServer { get; set; }
     /// <summary>Puts something between the game and its database, such as a witness of every write.</summary>
     public Func<Quorlin.Services.Database.IRealtimeDatabase, Quorlin.Services.Database.IRealtimeDatabase>? WrapDatabase { get; set; }
+    /// <summary>Leaves the database's writer behind the frames, as in the game, rather than letting each frame's writes land before the next.</summary>
+    public bool WriterBehind { get; set; }
     /// <summary>Starts the game with its debug panels.</summary>
     public bool Debug { get; set; }
     /// <summary>Answers the games sign-in's account window; without one, every sign-in is cancelled.</summary>
@@ -129,12 +131,12 @@ public sealed class GameDriver : IDisposable
         _services.DatabaseNetwork = !offline;
     }
 
-    /// <summary>Makes a JSON text the device's stored record, before the game starts.</summary>
-    public void StoreRecord(string json)
+    /// <summary>Makes a JSON text the device's stored record, or another user's, before the game starts.</summary>
+    public void StoreRecord(string json, string? user = null)
     {
         if (IsRunning) throw new InvalidOperationException("A record can only be stored before the game starts.");
         var db = OpenDatabase();
-        var write = db.SetRawJsonAsync("users/" + DeviceId, json);
+        var write = db.SetRawJsonAsync("users/" + (user ?? DeviceId), json);
         db.EndFrame();
         Task.Run(() => db.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         write.GetAwaiter().GetResult();
@@ -220,7 +222,10 @@ public sealed class GameDriver : IDisposable
                 Thread.Yield();
                 continue;
             }
-            _services?.Flush();
+            // Behind the frames, a write made by background work joins the frame still open, which the game's next
+            // frame would hand over; here it is handed over at once, without waiting for it to land.
+            if (WriterBehind) _services?.Database.EndFrame();
+            else _services?.Flush();
             if (Run.PendingBackgroundWork == 0) return;
             Thread.Yield();
         }

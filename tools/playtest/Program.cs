@@ -29,12 +29,14 @@ pictures.SetAction(p => Pictures.Run(p.GetValue(folder)!, p.GetValue(content), P
 var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 20 };
 var data = new Option<string>("--data") { Required = true };
 
-var kills = new Command("kills", "Kill a game playing at random, round after round, and check what it left saved") { rounds, seed, content };
-kills.SetAction(p => Kills.Run(p.GetValue(rounds), p.GetValue(seed), p.GetValue(content)));
+var at = new Option<string?>("--at") { Description = "Aim every kill at one moment: " + string.Join(", ", Kills.Moments) };
+var kills = new Command("kills", "Kill a game playing at random, round after round, and check what it left saved") { rounds, seed, content, at };
+kills.SetAction(p => Kills.Run(p.GetValue(rounds), p.GetValue(seed), p.GetValue(content), p.GetValue(at)));
 
-var killed = new Command(Kills.ChildCommand, "Play at random on a data folder until killed") { data, seed, content };
+var moment = new Option<string?>("--moment") { Description = "Play to this moment and stand there: " + string.Join(", ", Kills.Moments) };
+var killed = new Command(Kills.ChildCommand, "Play at random on a data folder until killed") { data, seed, content, moment };
 killed.Hidden = true;
-killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content)));
+killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content), p.GetValue(moment)));
 
 var variants = new Option<int>("--variants") { DefaultValueFactory = _ => 3000 };
 var keep = new Option<string?>("--keep") { Description = "Folder to keep each variant that crashed, hung or failed at no line" };

@@ -30,7 +30,7 @@ public static class CoverScreen
         var description = Text("Description", "", 40, Theme.StoryFont, 400, Align.Top, Color.Hex("#fbf4e6d9")).With(Height(130));
         var play = PrimaryButton("Play", "Play", 560, phrase: false);
         // The label's box runs past the button, so that its margins leave "Play" a narrow middle and a longer text the button's width.
-        play.Child(0).Transform.At(new Vector2(0.5f, 0.5f), new Vector2(960, Theme.Target));
+        play.Child(0).Transform.At(new Vector2(0.5f, 0.5f), new Vector2(920, Theme.Target));
         play.Child(0).GetComponent<Label>()!.RaycastTarget = false;
         var stats = IconButton("Stats Button", content?.LoadSprite("UI/Icons/user"));
         var wardrobe = IconButton("Wardrobe Button", content?.LoadSprite("UI/Icons/hanger"));

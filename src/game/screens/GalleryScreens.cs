@@ -49,7 +49,8 @@ public static class GalleryScreens
         var picture = new SceneObject("Picture").With(new Image { RaycastTarget = false }, new AspectFitter { Mode = AspectFitter.AspectMode.EnvelopeParent });
         var frame = Stretch("Frame", 8, 8, 8, 8).With(new Shape { Color = Theme.Night, CornerRadius = Theme.Corner - 6 }, new Mask { CornerRadius = Theme.Corner - 6 }).With(picture);
         var lockIcon = Node("Lock Icon", t => t.At(new Vector2(0.5f, 0.5f), new Vector2(120, 120))).With(new Image { Sprite = Icon("UI/Icons/lock"), PreserveAspect = true, RaycastTarget = false });
-        var locked = Stretch("Locked", 8, 8, 8, 8).With(new Shape { Color = Color.Hex("#0d0c20cc"), CornerRadius = Theme.Corner - 6 }).With(lockIcon);
+        // Nearly opaque, so that a picture still to come is not given away.
+        var locked = Stretch("Locked", 8, 8, 8, 8).With(new Shape { Color = Color.Hex("#1b1938f5"), CornerRadius = Theme.Corner - 6 }).With(lockIcon);
         var tile = new SceneObject("Tile").With(
             new Shape { Color = Color.Hex("#2a2750"), CornerRadius = Theme.Corner, Stroke = Theme.Line, StrokeWidth = 2 },
             new Button());

@@ -41,7 +41,8 @@ public static class ItemPanelScreens
         backdrop.Add(new LayoutElement { IgnoreLayout = true });
         card.With(shine, backdrop, item);
 
-        var panel = new SceneObject("Panel").With(new CanvasGroup());
+        // The waiting line steps aside while the item is shown, so no edge of its card shows under this one.
+        var panel = new SceneObject("Panel").With(new CanvasGroup(), new StoryAside());
         panel.Transform.Fill();
         panel.With(Stretch("Veil").With(new Shape { Color = Theme.Veil }), card);
         var root = Layer("ItemPanel", sortOrder: 120).With(panel);

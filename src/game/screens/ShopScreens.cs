@@ -28,6 +28,7 @@ public static class ShopScreens
         var layer = Layer("Shop", sortOrder).With(bar, webShop);
         layer.Transform.Fill();
         layer.Add(purchase);
+        layer.Add(new WebShopOrders());
         layer.Add(new ShopOpener { bar = bar, webShop = webShop });
         return layer;
     }

@@ -47,6 +47,7 @@ public static class WheelScreen
         var notice = Notice(out var notification);
         var prizes = new FortuneWheelRewardSystem { rewards = WheelPrizes.Table(), notifyPanel = notification, reward = WheelPrizes.Cycle(content) };
         var manager = new FortuneWheelManager { Circle = circle, reward = prizes };
+        crystals.GetComponent<CurrencyCounts>()!.wheel = manager;
         prizes.emptyNotice = empty.Add(new EmptySectorNotice { wheel = manager, group = empty.Add(new CanvasGroup()) });
         paid.GetComponent<Button>()!.OnClick.AddListener(manager.TurnWheelByCoins);
         free.GetComponent<Button>()!.OnClick.AddListener(manager.TurnWheelFree);

@@ -63,7 +63,7 @@ public sealed class GameServices : IDisposable
     {
         checkout ??= Quorlin.Game.Screens.CheckoutWindow.PayAsync;
         var store = new TestStore(TestStore.DefaultCatalogue(), dataFolder, clock, checkout, log);
-        var webShop = new TestCommerce(TestCommerce.DefaultCatalogue(), clock, checkout, log);
+        var webShop = new TestCommerce(TestCommerce.DefaultCatalogue(), clock, checkout, log, dataFolder);
         IRealtimeDatabase database = databaseServer is null
             ? SqliteRealtimeDatabase.Open(Path.Combine(dataFolder, DatabaseFile), clock, post)
             : new HostedRealtimeDatabase(databaseServer.Url, databaseServer.Token, clock, post, log);

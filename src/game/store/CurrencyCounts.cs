@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorlin.Engine;
 
 /// <summary>Keeps two labels showing the player's crystals and hearts as they change, and the time to the next heart while there is none, with a chime when crystals come in.</summary>
+/// <remarks>Beside the wheel, a prize already given is counted only once the wheel stops on it.</remarks>
 public sealed class CurrencyCounts : Component
 {
     const float CountdownRoom = 60;
@@ -11,6 +12,8 @@ public sealed class CurrencyCounts : Component
     public Label? hearts;
     public AudioClip? gained;
     public AudioSource? source;
+    public FortuneWheelManager? wheel;
+    (int Coins, int Hearts) _held;
 
     protected override void OnEnable()
     {
@@ -31,6 +34,14 @@ public sealed class CurrencyCounts : Component
 
     void Changed(int change, int old) => Show();
 
+    protected override void OnFrame()
+    {
+        if (wheel is null || wheel.Unshown == _held) return;
+        var released = _held.Coins > 0;
+        Show();
+        if (released && _held.Coins == 0) Chime(1, 0);
+    }
+
     // With no heart left, the time to the next one stands in for the count, as in the shop, on a chip widened for it.
     void Countdown(string text)
     {
@@ -48,7 +59,7 @@ public sealed class CurrencyCounts : Component
 
     void Chime(int change, int old)
     {
-        if (change <= 0 || gained is null || source is null || !LocalDataManager.GetSoundCondition()) return;
+        if (change <= 0 || wheel?.Unshown.Coins > 0 || gained is null || source is null || !LocalDataManager.GetSoundCondition()) return;
         source.Stop();
         source.Clip = gained;
         source.Play();
@@ -57,9 +68,10 @@ public sealed class CurrencyCounts : Component
     void Show()
     {
         var player = Player.Instance;
-        if (coins is not null) coins.Text = player.Coins.ToString(CultureInfo.CurrentCulture);
-        if (hearts is null || player.Energy <= 0) return;
-        hearts.Text = player.Energy.ToString(CultureInfo.CurrentCulture);
+        _held = wheel?.Unshown ?? (0, 0);
+        if (coins is not null) coins.Text = (player.Coins - _held.Coins).ToString(CultureInfo.CurrentCulture);
+        if (hearts is null || player.Energy - _held.Hearts <= 0) return;
+        hearts.Text = (player.Energy - _held.Hearts).ToString(CultureInfo.CurrentCulture);
         Widen(false);
     }
 }

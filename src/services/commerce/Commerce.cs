@@ -13,7 +13,14 @@ public interface ICommerce
     Task<IReadOnlyList<CommerceOffer>> GetBundlesAsync(int limit, int offset);
 
     /// <summary>Goes through the checkout for one offer and answers with the order's status.</summary>
+    /// <remarks>A done order is also kept among <see cref="PendingOrders"/> until <see cref="Confirm"/> is called for it.</remarks>
     Task<OrderStatus> PurchaseAsync(string sku);
+
+    /// <summary>Done orders not yet confirmed, oldest first, also those of a game that closed or died before it gave them.</summary>
+    IReadOnlyList<OrderStatus> PendingOrders { get; }
+
+    /// <summary>Forgets a done order once what it holds is the player's for good.</summary>
+    void Confirm(string orderId);
 
     /// <summary>The content key of the picture at an address; null when it cannot be had.</summary>
     Task<string?> LoadPictureAsync(string url);
@@ -34,6 +41,9 @@ public sealed class CommerceOffer
     public OfferPrice? price { get; set; }
     public List<VirtualPrice> virtual_prices { get; set; } = [];
     public string? image_url { get; set; }
+
+    /// <summary>The price paid in a currency of the catalogue: the default virtual price, when the offer has no real one.</summary>
+    public VirtualPrice? CurrencyPrice() => price is { amount.Length: > 0 } ? null : virtual_prices.FirstOrDefault(v => v.is_default);
 }
 
 /// <summary>One currency and its quantity inside an offer or an order.</summary>
@@ -53,6 +63,8 @@ public sealed class OfferPrice
 /// <summary>A price in a currency of the catalogue.</summary>
 public sealed class VirtualPrice
 {
+    /// <summary>The currency's own id in the catalogue, such as "kristall"; the name is what the player reads.</summary>
+    public string sku { get; set; } = "";
     public string name { get; set; } = "";
     public int amount { get; set; }
     public bool is_default { get; set; }
@@ -64,6 +76,8 @@ public sealed class OrderStatus
     public string order_id { get; set; } = "";
     public string status { get; set; } = "";
     public OrderContent content { get; set; } = new();
+    /// <summary>What the order was paid with in a currency of the game's own, such as its crystals; nothing for real money.</summary>
+    public List<ContentItem> spent { get; set; } = [];
 }
 
 /// <summary>The items of an order.</summary>
@@ -80,4 +94,5 @@ public sealed class CommerceCatalogue
 }
 
 [JsonSerializable(typeof(CommerceCatalogue))]
+[JsonSerializable(typeof(List<OrderStatus>))]
 partial class CommerceJson : JsonSerializerContext;

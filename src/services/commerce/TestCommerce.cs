@@ -5,10 +5,18 @@ using Quorlin.Services.Purchasing;
 namespace Quorlin.Services.Commerce;
 
 /// <summary>A web shop that takes no money: its catalogue is a JSON file, its checkout the same test window as the in-app store's.</summary>
-/// <remarks>Its pictures are the game's own icons, by the name at the end of their address.</remarks>
-public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout? checkout, ILogSink? log = null) : ICommerce
+/// <remarks>
+/// Its pictures are the game's own icons, by the name at the end of their address. Done orders wait in a journal in the
+/// data folder until the game confirms them, written whole and renamed into place, as a service keeps them on its side.
+/// </remarks>
+public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout? checkout, ILogSink? log = null, string? dataFolder = null) : ICommerce
 {
+    public const string JournalFile = "web-orders.json";
+
     readonly ILogSink _log = log ?? new RunLogSink();
+    readonly string? _journal = dataFolder is null ? null : Path.Combine(dataFolder, JournalFile);
+    readonly Lock _gate = new();
+    List<OrderStatus>? _pending;
     CommerceCatalogue? _catalogue;
     bool _signedIn;
 
@@ -45,11 +53,57 @@ public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout?
         var offer = Catalogue().packages.Concat(Catalogue().bundles).FirstOrDefault(o => o.sku == sku)
             ?? throw new CommerceException($"No item \"{sku}\" in the catalogue");
         var paid = checkout is not null && await checkout(offer.name.Length > 0 ? offer.name : sku, PriceText(offer), CancellationToken.None);
-        await Answer("Purchase");
         var order = new OrderStatus { order_id = Guid.NewGuid().ToString("N"), status = paid ? "done" : "canceled" };
         if (paid) order.content.items.AddRange(offer.content.Select(c => new ContentItem { sku = c.sku, quantity = c.quantity }));
+        // An offer without a real price is paid in the game's own currency, which the game takes as it gives the order.
+        if (paid && offer.CurrencyPrice() is { sku.Length: > 0 } virtualPrice) order.spent.Add(new ContentItem { sku = virtualPrice.sku, quantity = virtualPrice.amount });
+        // Paid at the checkout, as a service takes the money there: the answer may never reach a game that closes now.
+        if (paid)
+        {
+            lock (_gate)
+            {
+                Pending().Add(order);
+                WriteJournal();
+            }
+        }
+        await Answer("Purchase");
         _log.Write(LogLevel.Info, $"Test web shop: order {order.order_id} for {sku} is {order.status}, no money taken");
         return order;
+    }
+
+    public IReadOnlyList<OrderStatus> PendingOrders
+    {
+        get { lock (_gate) return [.. Pending()]; }
+    }
+
+    public void Confirm(string orderId)
+    {
+        lock (_gate)
+        {
+            if (Pending().RemoveAll(o => o.order_id == orderId) == 0) return;
+            WriteJournal();
+        }
+    }
+
+    List<OrderStatus> Pending() => _pending ??= ReadJournal();
+
+    void WriteJournal()
+    {
+        if (_journal is not null) SafeFile.WriteAllBytes(_journal, JsonSerializer.SerializeToUtf8Bytes(Pending(), CommerceJson.Default.ListOrderStatus));
+    }
+
+    List<OrderStatus> ReadJournal()
+    {
+        if (_journal is null || !File.Exists(_journal)) return [];
+        try
+        {
+            return [.. (JsonSerializer.Deserialize(File.ReadAllText(_journal), CommerceJson.Default.ListOrderStatus) ?? []).Where(o => o is not null && o.order_id.Length > 0)];
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            _log.Write(LogLevel.Error, $"{_journal}: the journal of done web orders cannot be read: {e.Message}");
+            return [];
+        }
     }
 
     public const string PictureFolder = "UI/Icons/";

@@ -55,14 +55,19 @@ public sealed class TestStore : IPurchasing
         if (_checkout is null) throw new PurchaseFailedException(productId, PurchaseFailure.Declined);
         var paid = await _checkout(product.Title, product.Price, cancel);
         if (!paid) throw new PurchaseFailedException(productId, PurchaseFailure.Cancelled);
-        await Task.Delay(AnswerDelay, _clock, cancel).ConfigureAwait(false);
-        if (Declines) throw new PurchaseFailedException(productId, PurchaseFailure.Declined);
+        if (Declines)
+        {
+            await Task.Delay(AnswerDelay, _clock, cancel).ConfigureAwait(false);
+            throw new PurchaseFailedException(productId, PurchaseFailure.Declined);
+        }
+        // Paid at the checkout, as a store takes the money there: the answer may never reach a game that closes now.
         var order = new Order(Guid.NewGuid().ToString("N"), productId);
         lock (_gate)
         {
             _pending.Add(order);
             WriteJournal();
         }
+        await Task.Delay(AnswerDelay, _clock, cancel).ConfigureAwait(false);
         _log.Write(LogLevel.Info, $"Test store: order {order.Id} for {productId} paid, no money taken");
         return order;
     }

@@ -95,4 +95,53 @@ public sealed class AccountSwitchTests
         Assert.Single(ModalManager.openModals);
         Assert.True(game.Look().Shows("Your profile could not be read"));
     }
+
+    [Fact]
+    public void Signing_in_and_out_leaves_each_record_whole_and_its_own()
+    {
+        using var game = new GameDriver();
+        game.StoreRecord("{\"coins\":50,\"nextFreeCoins\":\"2099-01-01T00:00:00\",\"notifications\":[{\"name\":\"SingInNotif\",\"value\":true}]," +
+            "\"purchasedItems\":[{\"story\":{\"storyID\":0,\"savedBlock\":\"Harbour\"}}]}");
+        game.Start();
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "menuNew" && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        // The account lists its stories in another order than the device does.
+        game.StoreRecordWhileRunning("users/account-7", "{\"coins\":999,\"nextFreeCoins\":\"2099-01-01T00:00:00\"," +
+            "\"purchasedItems\":[{\"story\":{\"storyID\":1,\"savedBlock\":\"Garden\"}},{\"story\":{\"storyID\":0,\"savedBlock\":\"Lighthouse\"}}]}");
+        var device = "users/" + game.DeviceId;
+
+        // What waits in memory for the next save goes with the record it belongs to, in either direction.
+        Player.SetValueNotification("WardrobeLock", true);
+        DBProcessor.SetUserID("account-7");
+        DBProcessor.GetGameServicesPlayer();
+        Assert.True(game.Until(() => Player.Instance.Coins == 999, TimeSpan.FromSeconds(5)));
+        SaveLine(0, "Cliff");
+        Player.SetValueNotification("WardrobeLock", true);
+
+        DBProcessor.LogOut();
+        Assert.True(game.Until(() => Player.Instance.Coins == 50, TimeSpan.FromSeconds(5)), "the device's own record comes back");
+        SaveLine(0, "Quay");
+        game.Frames(3);
+
+        Assert.Equal("50", Node(game, device + "/coins"));
+        Assert.Equal("\"Quay\"", Node(game, device + "/purchasedItems/0/story/savedBlock"));
+        Assert.Null(Node(game, device + "/purchasedItems/1"));
+        Assert.Contains("WardrobeLock", Node(game, device + "/notifications"));
+        Assert.Equal("999", Node(game, "users/account-7/coins"));
+        Assert.Equal("\"Garden\"", Node(game, "users/account-7/purchasedItems/0/story/savedBlock"));
+        Assert.Equal("\"Cliff\"", Node(game, "users/account-7/purchasedItems/1/story/savedBlock"));
+        Assert.Contains("WardrobeLock", Node(game, "users/account-7/notifications"));
+    }
+
+    static void SaveLine(int story, string block)
+    {
+        var record = Player.GetPurchasedItems(story).story;
+        record.savedBlock = block;
+        DBProcessor.SetPlayerData(record);
+    }
+
+    static string? Node(GameDriver game, string path)
+    {
+        game.Services.Database.EndFrame();
+        return game.Services.Database.GetAsync(path).GetAwaiter().GetResult().GetRawJsonValue();
+    }
 }

@@ -80,11 +80,13 @@ public sealed class GatewayTests
         game.Frames(2);
         Assert.Equal(stored, game.Stored("nextWatchAd"));
 
-        // The first test of a missing date stores the server time itself; the next one passes and stores the span.
+        // The first test, of a missing date, started the cooldown as every later one does.
+        Assert.False(await Sync(game));
+        game.Wait(TimeSpan.FromMinutes(64));
+        Assert.False(await Sync(game));
+        game.Wait(TimeSpan.FromMinutes(2));
         Assert.True(await Sync(game));
         Assert.False(await Sync(game));
-        game.Wait(TimeSpan.FromMinutes(66));
-        Assert.True(await Sync(game));
     }
 
     static Task<bool> Sync(GameDriver game)

@@ -56,6 +56,38 @@ public sealed class WebShopTests
     }
 
     [Fact]
+    public void A_done_order_the_game_never_gave_is_given_once_at_the_next_start()
+    {
+        using var game = Play.Start();
+        Assert.True(game.Until(() => SceneObject.FindFirst<WebShopOrders>() is not null && Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        var (coins, hearts) = (Player.Instance.Coins, Player.Instance.Energy);
+        game.Crash();
+
+        // The crystals landed but the shop never heard: the order comes back, and its mark keeps it from paying twice.
+        for (var start = 0; start < 2; start++)
+        {
+            WritePending(game, Done("order-3", ("kristall", 30), ("heart", 1)));
+            game.Start();
+            Assert.True(game.Until(() => SceneObject.FindFirst<WebShopOrders>() is not null, TimeSpan.FromSeconds(30)));
+            game.Frames(10);
+            Assert.Equal((coins + 30, hearts + 1), (Player.Instance.Coins, Player.Instance.Energy));
+            Assert.Empty(game.Services.WebShop.PendingOrders);
+            Assert.Equal((coins + 30).ToString(), game.Stored("coins"));
+            game.Crash();
+        }
+    }
+
+    static OrderStatus Done(string id, params (string Sku, int Quantity)[] items)
+    {
+        var order = new OrderStatus { order_id = id, status = "done" };
+        order.content.items.AddRange(items.Select(i => Item(i.Sku, i.Quantity)));
+        return order;
+    }
+
+    static void WritePending(GameDriver game, params OrderStatus[] orders) =>
+        File.WriteAllText(Path.Combine(game.DataFolder, TestCommerce.JournalFile), System.Text.Json.JsonSerializer.Serialize(orders));
+
+    [Fact]
     public void A_failing_catalogue_shows_the_error_view_and_logs_the_message()
     {
         using var game = Play.Start();

@@ -51,6 +51,34 @@ public sealed class WheelTests
         Assert.Equal(text is null, prizes.emptyNotice!.Object.IsActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_mid_spin_keeps_the_prize_with_what_paid_for_it(bool free)
+    {
+        var (game, wheel, prizes) = OpenWheel();
+        using var _ = game;
+        prizes.rewards = Only(FortuneWheelRewardSector.SECTOR45_COINS100);
+        var coins = Player.Instance.Coins;
+        var chip = wheel.Object.GetComponentsInChildren<CurrencyCounts>(includeInactive: true).Single();
+
+        if (free) wheel.TurnWheelFree();
+        else wheel.TurnWheelByCoins();
+        Assert.True(game.Until(() => wheel.IsStarted, TimeSpan.FromSeconds(5)));
+        game.Wait(TimeSpan.FromSeconds(2));
+        var paid = free ? coins : coins - wheel.TurnCost;
+        // The counter beside the wheel waits for the wheel to stop.
+        Assert.Equal(paid.ToString(), chip.coins!.Text);
+        var nextSpin = Player.PlayerData.nextFreeSpin;
+        game.Crash();
+
+        game.Start();
+        Assert.True(game.Until(() => Player.Existing?.HasProfile == true, TimeSpan.FromSeconds(30)));
+        Assert.Equal(paid + 100, Player.Instance.Coins);
+        if (free) Assert.Equal(nextSpin, Player.PlayerData.nextFreeSpin);
+        if (free) Assert.True(Player.Instance.NextFreeSpin >= Clock.Now.AddHours(23));
+    }
+
     [Fact]
     public void The_empty_sector_line_goes_with_the_next_spin_and_with_the_wheel()
     {

@@ -2,16 +2,18 @@ using Quorlin.Engine;
 
 public static partial class DBProcessor
 {
-    /// <summary>Signs out of both services; the record stays in memory and is saved next under the device's id.</summary>
+    /// <summary>
+    /// Signs out of both services and goes back to the device's own record: the account's record is saved whole
+    /// under the account, and the device's is read again; a device that has none keeps the record in memory as its own.
+    /// </summary>
     public static void LogOut()
     {
         var services = Run.Current.Host.Services;
         services.Find<Quorlin.Services.Games.IGamesSignIn>()?.SignOut();
         services.Find<Quorlin.Services.Auth.IAuthentication>()?.SignOut();
+        if (S.userID == Device.UniqueIdentifier) return;
         SetUserID(Device.UniqueIdentifier);
-        // Nothing is read after a sign-out, so there is nothing to wait for before saving.
-        S.readPending = false;
-        S.former = null;
+        GetGameServicesPlayer();
     }
 
     public static async Task Delete()

@@ -6,9 +6,13 @@ using Quorlin.Services.Database;
 public static partial class DBProcessor
 {
     /// <summary>
-    /// Whether a cooldown stored under the record has passed on the server's clock; when it has, the next date
-    /// is stored and also put in the live record, so that the saves that follow keep it.
+    /// Whether a cooldown stored under the record has passed on the server's clock; when it has, or when none is
+    /// stored yet, the next date is stored and also put in the live record, so that the saves that follow keep it.
     /// </summary>
+    /// <remarks>
+    /// The next date is written on the main thread just before the caller goes on, so that it joins the frame in
+    /// which the caller gives what the cooldown was for: a game killed in between has either both or neither.
+    /// </remarks>
     public static async Task<bool> SyncDate(string spinPath, TimeSpan ts)
     {
         var db = Db;
@@ -17,12 +21,17 @@ public static partial class DBProcessor
         var stampWrite = db.SetValueAsync(UserPath(id) + "/timeStamp", ServerValue.Timestamp);
         var stampRead = db.GetAsync(UserPath(id) + "/timeStamp");
         var nodeRead = db.GetAsync(node);
-        var granted = await Background.Run(() => Test(db, spinPath, node, ts, stampWrite, stampRead, nodeRead));
-        if (granted is { } next) SetRecordDate(spinPath, next);
-        return granted is not null;
+        var granted = await Background.Run(() => Test(spinPath, ts, stampWrite, stampRead, nodeRead));
+        if (granted is not { } next) return false;
+        // A user changed while the test ran has a cooldown of its own.
+        if (S.userID != id) return false;
+        _ = db.SetValueAsync(node, next).ContinueWith(t => Log.Error($"Cooldown {spinPath} could not be stored: {t.Exception?.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        SetRecordDate(spinPath, next);
+        return true;
     }
 
-    static async Task<string?> Test(IRealtimeDatabase db, string spinPath, string node, TimeSpan ts, Task stampWrite, Task<DataSnapshot> stampRead, Task<DataSnapshot> nodeRead)
+    static async Task<string?> Test(string spinPath, TimeSpan ts, Task stampWrite, Task<DataSnapshot> stampRead, Task<DataSnapshot> nodeRead)
     {
         try
         {
@@ -45,7 +54,6 @@ public static partial class DBProcessor
             return null;
         }
         var text = snapshot.Exists && snapshot.Value is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-        string next;
         if (!string.IsNullOrWhiteSpace(text) && DateText.TryRead(text, out var stored))
         {
             Log.Info(text);
@@ -60,25 +68,12 @@ public static partial class DBProcessor
                 return null;
             }
             Log.Info("Time check success return true");
-            var nextTime = serverTime + ts;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DateTime :{0}", nextTime));
-            next = DateText.Write(nextTime);
         }
-        else
-        {
-            Log.Error("GetSpinData SnapShot not found");
-            next = DateText.Write(serverTime);
-        }
-        try
-        {
-            await db.SetValueAsync(node, next).ConfigureAwait(false);
-        }
-        catch (DatabaseException e)
-        {
-            Log.Error($"Cooldown {spinPath} could not be stored: {e.Message}");
-            return null;
-        }
-        return next;
+        else Log.Error("GetSpinData SnapShot not found");
+        // The first use starts the cooldown too: storing the server time alone would let a second one follow at once.
+        var nextTime = serverTime + ts;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DateTime :{0}", nextTime));
+        return DateText.Write(nextTime);
     }
 
     static void SetRecordDate(string spinPath, string next)

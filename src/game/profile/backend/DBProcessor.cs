@@ -57,6 +57,9 @@ public static partial class DBProcessor
 
     public static bool ConnectionState => S.isConnected;
 
+    /// <summary>Whether the record of a newly set user is still being read; until it is, the record in memory is the one before.</summary>
+    public static bool Switching => S.readPending;
+
     public static int GetReconnectCount => S.reconnect_count;
 
     public static event Action OnUserDataLoaded { add => S.OnUserDataLoaded += value; remove => S.OnUserDataLoaded = (S.OnUserDataLoaded - value)!; }
@@ -92,7 +95,12 @@ public static partial class DBProcessor
             Log.Error($"Refusing the user id \"{id}\": it {problem}");
             throw new ArgumentException($"The user id \"{id}\" cannot name a profile: it {problem}.", nameof(id));
         }
-        if (S.userID != id && S.pd is not null) S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
+        if (S.userID != id && S.pd is not null)
+        {
+            // The record being left is saved whole first: what waits in memory for the next save is its own.
+            SetPlayerData();
+            S.former = (S.userID, Player.Existing?.HasProfile == true ? Player.PlayerData : null);
+        }
         S.userID = id;
         Log.Info("Set user id to " + id);
         S.readPending = true;

@@ -68,7 +68,9 @@ public sealed class WatchAdButton : Component
             AdFailure();
             return;
         }
+        // Saved at once: the server's date was just stored in the same frame, and the button's own, longer one follows it.
         Player.Instance.NextWatchAd = Clock.Now.SyncedTime() + LocalCooldown;
+        DBProcessor.SetPlayerData();
         network.Show(ShowStyle.RewardedVideo);
     }
 

@@ -22,7 +22,7 @@ public sealed class InAppPurchase : Component
 
     static string Marks => "users/" + DBProcessor.userID + "/purchases";
 
-    static string MarkPath(string orderId) => Marks + "/" + orderId;
+    public static string MarkPath(string orderId) => Marks + "/" + orderId;
 
     // Where marks were written before they moved into the player's record: still read, so that an order granted then
     // is not granted twice.
@@ -76,14 +76,15 @@ public sealed class InAppPurchase : Component
             OnPurchaseComplete(new PaidProduct(order.ProductId, order.Id));
         }
         // The marks of orders the store has forgotten have done their work.
-        var pending = Store.PendingOrders.Select(o => MarkPath(o.Id)).ToHashSet();
+        // The web shop's orders are marked beside the store's.
+        var pending = Store.PendingOrders.Select(o => o.Id).Concat(WebShopOrders.Held).Select(MarkPath).ToHashSet();
         foreach (var mark in DBProcessor.KeptUnder(Marks))
             if (!pending.Contains(mark)) DBProcessor.LetGo(mark);
         await PruneFormerMarksAsync();
     }
 
     /// <summary>Whether the order's mark is there, where it is written now or where it was; null when that cannot be read.</summary>
-    static async Task<bool?> MarkedAsync(string orderId)
+    public static async Task<bool?> MarkedAsync(string orderId)
     {
         try
         {

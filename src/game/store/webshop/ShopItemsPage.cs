@@ -6,8 +6,7 @@ using Quorlin.Services.Commerce;
 public sealed class ShopItemsPage : Component
 {
     const int PageSize = 50;
-    const string CoinSku = "kristall";
-    const string HeartSku = "heart";
+    const string CoinSku = WebShopOrders.CoinSku;
 
     public Transform? WidgetsContainerCristall;
     public Transform? WidgetsContainerHeart;
@@ -70,20 +69,8 @@ public sealed class ShopItemsPage : Component
         ShopObject?.SetActive(true);
     }
 
-    /// <summary>Credits a done order, item by item, and says so as the shop does; any other status credits nothing.</summary>
-    public void OnPurchaseSuccess(OrderStatus orderStatus)
-    {
-        if (orderStatus.status != "done") return;
-        var player = Player.Instance;
-        foreach (var item in orderStatus.content.items)
-        {
-            // A quantity below one would take from the player what the order claims to give.
-            if (item.quantity < 1) continue;
-            if (item.sku == CoinSku) player.Coins += item.quantity;
-            else if (item.sku == HeartSku) player.Energy += item.quantity;
-        }
-        Brisato.UI.Modal.ModalManager.Show("Congratulations", "PCS", [new("ОК")], back: true);
-    }
+    /// <summary>Credits a done order, item by item, once, and says so as the shop does; any other status credits nothing.</summary>
+    public void OnPurchaseSuccess(OrderStatus orderStatus) => WebShopOrders.Give(this, orderStatus);
 
     public void OnError(CommerceException error)
     {
@@ -103,7 +90,8 @@ public sealed class ShopItemsPage : Component
         if (PriceText(offer) is { } price && widget.PriceText is not null) widget.PriceText.Text = price;
         if (!string.IsNullOrEmpty(offer.image_url)) _ = LoadIconAsync(widget, offer.image_url);
         var sku = offer.sku;
-        widget.Button?.OnClick.AddListener(() => _ = BuyAsync(sku));
+        var crystals = offer.CurrencyPrice() is { sku: WebShopOrders.CoinSku } inCrystals ? inCrystals.amount : 0;
+        widget.Button?.OnClick.AddListener(() => _ = BuyAsync(sku, crystals));
         return widget;
     }
 
@@ -126,8 +114,14 @@ public sealed class ShopItemsPage : Component
         widget.IconImage.Sprite = content.LoadSprite(key);
     }
 
-    async Task BuyAsync(string sku)
+    async Task BuyAsync(string sku, int crystals)
     {
+        // An offer priced in crystals is paid from the player's own; without enough, there is nothing to check out.
+        if (Player.Instance.Coins < crystals)
+        {
+            Brisato.UI.Modal.ModalManager.Show("WebShopNoCrystals", [new("ОК")], back: true);
+            return;
+        }
         try
         {
             var order = await Commerce.PurchaseAsync(sku);

@@ -1,6 +1,9 @@
 using Quorlin.Engine;
 
-/// <summary>The wheel: a paid or a free spin turns it for four seconds to the sector drawn beforehand, and then the prize is given.</summary>
+/// <summary>
+/// The wheel: a paid or a free spin draws its sector and gives the prize in the frame that pays for it, then turns for
+/// four seconds to that sector and shows the prize there.
+/// </summary>
 public sealed class FortuneWheelManager : Component
 {
     const float SpinSeconds = 4;
@@ -84,7 +87,12 @@ public sealed class FortuneWheelManager : Component
         var sector = reward?.GetSector() ?? 0;
         _finalAngle = -(sector + FullTurns - visionAngle);
         isStarted = true;
+        // The prize lands with the crystals or the date that paid for it; the turning only shows it.
+        reward?.Give(player ?? Player.Instance, system ?? AchievmentSystem.Instance, StopSector());
     }
+
+    /// <summary>The crystals and hearts of the running spin's prize, which the wheel's counters show only once it stops.</summary>
+    public (int Coins, int Hearts) Unshown => isStarted && reward?.Kept is { } won ? (won.Coins, won.Hearts) : (0, 0);
 
     protected override void OnFrame()
     {
@@ -103,6 +111,9 @@ public sealed class FortuneWheelManager : Component
         isStarted = false;
         var rest = _finalAngle % 360;
         _startAngle = rest - visionAngle;
-        s_getReward.Value(player ?? Player.Instance, system ?? AchievmentSystem.Instance, (int)(rest - visionAngle));
+        s_getReward.Value(player ?? Player.Instance, system ?? AchievmentSystem.Instance, StopSector());
     }
+
+    // Where the wheel comes to rest, as the value of the sector under the pointer there.
+    int StopSector() => (int)(_finalAngle % 360 - visionAngle);
 }

@@ -48,10 +48,14 @@ public sealed class FortuneWheelRewardSystem : Component
         return -(int)rewards[^1].Sector;
     }
 
-    public void OnItemDrop(Player player, AchievmentSystem system, int sector)
+    /// <summary>
+    /// Gives the prize of a sector at once and keeps it to be shown when the wheel stops there, so that a game closed
+    /// or killed mid-spin has the prize with the payment.
+    /// </summary>
+    public WheelWin Give(Player player, AchievmentSystem system, int sector)
     {
-        Log.Info("FINAL ANGLE " + sector.ToString(CultureInfo.InvariantCulture));
         var prize = rewards.FirstOrDefault(r => (int)r.Sector == sector) ?? new FortuneWheelReward();
+        var (coins, hearts) = (player.Coins, player.Energy);
         var duplicate = false;
         switch (prize.RewardType)
         {
@@ -78,12 +82,30 @@ public sealed class FortuneWheelRewardSystem : Component
                 system.AddStep(EAchievList.WheelEmpty);
                 DBProcessor.SetPlayerData();
                 Log.Info("NONE");
-                emptyNotice?.Show();
-                return;
+                break;
+        }
+        var win = new WheelWin(sector, prize, duplicate, player.Coins - coins, player.Energy - hearts);
+        Kept = win;
+        return win;
+    }
+
+    /// <summary>The prize given at the start of the spin that is running, until the wheel stops and shows it.</summary>
+    public WheelWin? Kept { get; private set; }
+
+    /// <summary>Shows the prize of the sector the wheel stopped on; one not given yet is given first.</summary>
+    public void OnItemDrop(Player player, AchievmentSystem system, int sector)
+    {
+        Log.Info("FINAL ANGLE " + sector.ToString(CultureInfo.InvariantCulture));
+        var win = Kept is { } kept && kept.Sector == sector ? kept : Give(player, system, sector);
+        Kept = null;
+        if (win.Prize.RewardType == FortuneWheelRewardType.NONE)
+        {
+            emptyNotice?.Show();
+            return;
         }
         if (notifyPanel is null) return;
         notifyPanel.Object.SetActive(true);
-        notifyPanel.Load(prize, reward, duplicate, _duplicateItemReward);
+        notifyPanel.Load(win.Prize, reward, win.Duplicate, _duplicateItemReward);
     }
 
     // True when the item is new to the player; an item already owned becomes a chest and a few crystals.
@@ -99,3 +121,6 @@ public sealed class FortuneWheelRewardSystem : Component
         return false;
     }
 }
+
+/// <summary>A prize given: its sector and entry, whether the item was owned already, and the crystals and hearts it brought.</summary>
+public sealed record WheelWin(int Sector, FortuneWheelReward Prize, bool Duplicate, int Coins, int Hearts);
