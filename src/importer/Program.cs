@@ -16,19 +16,24 @@ build.SetAction(parse =>
 });
 
 var scriptArgument = new Argument<FileInfo>("SCRIPT") { Description = "An episode script: a JSON array of lines." };
-var aliasesOption = new Option<FileInfo>("--aliases") { Description = "The speaker alias list, one \"alias:id\" a line.", Required = true };
+var aliasesOption = new Option<FileInfo?>("--aliases") { Description = "The speaker alias list, one \"alias:id\" a line; by default the aliases.txt of the story the script lies in." };
 var pictureOption = new Option<FileInfo?>("--picture") { Description = "Also draw the blocks at their laid-out places, with their connections, into this PNG." };
 var outline = new Command("outline", "Import a bare script with no art and list, block by block, the commands it makes.") { scriptArgument, aliasesOption, pictureOption };
 outline.SetAction(parse =>
 {
     var script = parse.GetValue(scriptArgument)!;
-    var aliases = parse.GetValue(aliasesOption)!;
-    if (!script.Exists || !aliases.Exists)
+    var aliases = parse.GetValue(aliasesOption);
+    if (!script.Exists || aliases is { Exists: false })
     {
-        Console.Error.WriteLine($"quorlin-author: error QA000: no file \"{(script.Exists ? aliases : script).FullName}\"");
+        Console.Error.WriteLine($"quorlin-author: error QA000: no file \"{(script.Exists ? aliases! : script).FullName}\"");
         return 2;
     }
-    var result = Outline.Make(script.FullName, File.ReadAllText(script.FullName), File.ReadAllText(aliases.FullName), parse.GetValue(pictureOption)?.FullName);
+    if (aliases is null && StoryImport.StoryOf(script.FullName) is null)
+    {
+        Console.Error.WriteLine($"quorlin-author: error QA000: \"{script.FullName}\" lies in no story's folder; give its speakers with --aliases FILE");
+        return 2;
+    }
+    var result = Outline.Make(script.FullName, File.ReadAllText(script.FullName), aliases is null ? null : File.ReadAllText(aliases.FullName), parse.GetValue(pictureOption)?.FullName);
     Console.Out.Write(result.Listing);
     foreach (var problem in result.Problems) Console.Error.WriteLine(problem);
     return result.Problems.Any(p => p.Severity == Severity.Error) ? 1 : 0;

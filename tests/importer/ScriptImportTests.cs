@@ -48,7 +48,7 @@ public sealed class ScriptImportTests
                 """{"fork":"A","npc":"Narrator","whats_up":"[choice=time;8]","choice":"Quick!"}""",
                 """{"fork":"R","choice":"Run"}""",
                 """{"fork":"R","npc":"Mara","text":"Again.","whats_up":"[return]"}"""),
-            "block A\n  Say Narrator: Quick!\n  MenuTimer \n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
+            "block A\n  Say Narrator: Quick!\n  MenuTimer 8 s : no block\n  Menu Run : R\nblock R\n  Say Mara: Again.\n  Call A : Stop\n"
         },
         {
             "the look editor, a kept keyword, a cut-scene over the place, a menu option and the empty keyword",
@@ -56,8 +56,33 @@ public sealed class ScriptImportTests
                 """{"fork":"A","background":"Dock","npc":"Mara","text":"Look.","whats_up":"[wardrobe][ui=x][curscene][portrait=Coat]"}""",
                 """{"fork":"B","npc":"Mara","choice":"Go on","whats_up":"[menu]"}""",
                 """{"fork":"A","npc":"Mara","choice":"Stay","whats_up":"[=menu]"}"""),
-            "block A\n  FadeToView NPC\n  Say Mara: Look.\n  SetActive CharacterUI = True\n  SetActive UIOverlay = False\n  FadeToView AUTHOR\n  SetActive UIOverlay = True\n"
-            + "block B\n  Menu Go on : B\nblock A_continuation_0\n  Menu Error: No target block selected\n"
+            "block A\n  FadeToView NPC\n  Say Mara: Look.\n  SetActive CharacterUI = True\n  SetActive UIOverlay = False\n  FadeToView AUTHOR\n  SetActive UIOverlay = True\n  Menu Go on : B\n"
+            + "block B\n  Call A_continuation_0 : Stop\nblock A_continuation_0\n  Menu Error: No target block selected\n"
+        },
+        {
+            "a question asked in the block of the lines before it, whose branches join where that fork goes on",
+            Script(
+                """{"fork":"S","npc":"Mara","text":"Well?"}""",
+                """{"fork":"S","npc":"Mara","choice":"Which?","whats_up":"[choice=menu]"}""",
+                """{"fork":"X","choice":"Yes"}""",
+                """{"fork":"X","npc":"Mara","text":"Good."}""",
+                """{"fork":"S","npc":"Mara","text":"Then go."}"""),
+            "block S\n  Say Mara: Well?\n  Say Mara: Which?\n  Menu Yes : X\n"
+            + "block X\n  Say Mara: Good.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n"
+            + "block S_continuation_0\n  Say Mara: Then go.\n"
+        },
+        {
+            "a question whose options are written with [menu], each on a line of its own, and branches that join",
+            Script(
+                """{"fork":"S","npc":"Mara","text":"Well?"}""",
+                """{"fork":"X","choice":"Yes","whats_up":"[menu]"}""",
+                """{"fork":"Y","choice":"No","whats_up":"[menu]","cost":5}""",
+                """{"fork":"X","npc":"Mara","text":"Good."}""",
+                """{"fork":"Y","npc":"Mara","text":"Pity."}""",
+                """{"fork":"S","npc":"Mara","text":"Then go."}"""),
+            "block S\n  Say Mara: Well?\n  Menu Yes : X\n  Menu No : Y (5)\n"
+            + "block X\n  Say Mara: Good.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\n"
+            + "block Y\n  Say Mara: Pity.\n  Call S_continuation_0 : Stop\n  Call S_continuation_0 : Stop\nblock S_continuation_0\n  Say Mara: Then go.\n"
         },
     };
 
@@ -75,7 +100,7 @@ public sealed class ScriptImportTests
     [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[Say]"} ]""", "(1): error QA101: unknown keyword \"Say\"; did you mean \"say\"?")]
     [InlineData("""[ {"fork":"A","npc":"Mra","text":"Hi."} ]""", "(1): error QA012: no speaker \"Mra\" in aliases.txt; did you mean \"Mara\"?")]
     [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[stat=courage;lots]"} ]""", "(1): error QA102: the amount of \"[stat]\" must be a whole number, not \"lots\"")]
-    [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on script line 2 has no \"fork\" to lead to")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on line 1 has no \"fork\" to lead to")]
     public void A_bad_script_is_told_at_its_line(string script, string expected)
     {
         var result = Outline.Make("script.json", script, Aliases);
@@ -310,8 +335,12 @@ public sealed class ScriptImportTests
 
         public void Write(string relative, string text) => _fixture.Write(relative, text);
 
+        // The tests write an episode's end short; it is placed with its end screen, as an author must.
+        const string EndScreen = """{ "type": "SeriesEnd", "fields": { "endSeriesUI": { "$template": "Prefabs/EndSeriesUI" } } }""";
+
         public void Episode(int n, string script, string settings)
         {
+            settings = settings.Replace("""{ "type": "SeriesEnd" }""", EndScreen, StringComparison.Ordinal);
             Write($"Stories/T/Episodes/Episode{n}/Sprites/Characters/Mara/Portraits/Body.svg", BuildFixture.Gem);
             Write($"Stories/T/Episodes/Episode{n}/script.json", script);
             Write($"Stories/T/Episodes/Episode{n}/episode.json", settings);

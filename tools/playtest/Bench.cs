@@ -46,6 +46,10 @@ public static partial class Bench
         var tenfold = Quorlin.Importer.ImportBench.Time(100_000, 2_000);
         rows.Add(new("Import of 10,000 lines and 200 menus", "import_ms", import.TotalMilliseconds, "ms", ""));
         rows.Add(new("Import of ten times as much", "import_tenfold_ms", tenfold.TotalMilliseconds, "ms", "10×"));
+        var aliases = Quorlin.Importer.ImportBench.TimeWithAliases(10_000, 1_000_000);
+        rows.Add(new("Import of 10,000 lines with a million speakers in the alias list", "import_aliases_ms", aliases.TotalMilliseconds, "ms", ""));
+        var nested = Quorlin.Importer.ImportBench.OutlineNested(20_000);
+        rows.Add(new("Outline of 20,000 conditions, each inside the last", "outline_nested_ms", nested.TotalMilliseconds, "ms", ""));
         MeasureSaves(content, rows);
         Report(rows, json);
         return 0;

@@ -38,7 +38,12 @@ var killed = new Command(Kills.ChildCommand, "Play at random on a data folder un
 killed.Hidden = true;
 killed.SetAction(p => Kills.PlayUntilKilled(p.GetValue(data)!, p.GetValue(seed), p.GetValue(content), p.GetValue(moment)));
 
-var root = new RootCommand("Drives the whole game without a window.") { run, explore, pictures, kills, killed, bench };
+var variants = new Option<int>("--variants") { DefaultValueFactory = _ => 3000 };
+var keep = new Option<string?>("--keep") { Description = "Folder to keep each variant that crashed, hung or failed at no line" };
+var fuzz = new Command("fuzz-scripts", "Break the shipped scripts at random and import each: no crash, no hang, every error at its line") { variants, seed, keep };
+fuzz.SetAction(p => ImportFuzz.Run(p.GetValue(variants), p.GetValue(seed), p.GetValue(keep)));
+
+var root = new RootCommand("Drives the whole game without a window.") { run, explore, pictures, kills, killed, bench, fuzz };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

@@ -107,7 +107,7 @@ public sealed partial class StepFile
                 Require(driver, step);
                 Screenshot.Item? target = null;
                 if (!driver.Until(() => (target = driver.Look().Control(step.Argument)) is not null, SeeTimeout))
-                    throw Failed(driver, step, $"no control \"{step.Argument}\" could be reached");
+                    throw Failed(driver, step, $"no control \"{step.Argument}\" could be reached{Unworded(driver.Look())}");
                 driver.TapAt(target!.Rect.Center);
                 break;
             case "read":
@@ -192,6 +192,13 @@ public sealed partial class StepFile
     static void Require(GameDriver driver, Step step)
     {
         if (!driver.IsRunning) throw new StepFailed(step, "the game is not running; add a start step", "(not running)");
+    }
+
+    // Icon buttons have no words to tap them by, only their names, which the failure lists.
+    static string Unworded(Screenshot look)
+    {
+        var names = look.Items.Where(i => i.Reachable && i.Text.Length == 0).Select(i => i.Object.Name).Distinct().ToList();
+        return names.Count == 0 ? "" : "; controls without words, tapped by name: " + string.Join(", ", names);
     }
 
     static StepFailed Failed(GameDriver driver, Step step, string problem) =>

@@ -144,7 +144,9 @@ public sealed class EpisodeImport : IDisposable
         foreach (var place in Gen.BackgroundGenerator!.backgrounds.Where(b => b.sprite is null))
             Gen.ProblemAt(FirstLine(n => n.background.Trim() == place.id), "QA108",
                 $"no picture of the place \"{place.id}\" in {Gen.GetBackgroundPathNoAsset}/");
-        foreach (var speaker in Gen.CharacterGenerator!.characters.Where(c => c.type == CharacterType.NPC && c.character.portraits.Count == 0))
+        // A speaker the alias list lacks is told of at its lines, as no speaker at all.
+        foreach (var speaker in Gen.CharacterGenerator!.characters.Where(c => c.type == CharacterType.NPC && c.character.portraits.Count == 0
+            && Gen.CharacterGenerator.aliases.Any(a => a.id == c.id)))
             Gen.ProblemAt(FirstLine(n => Gen.CharacterGenerator.GetIdByAlias(n.npc) == speaker.id), "QA108",
                 $"no figure of \"{speaker.id}\" in {Gen.GetCharacterPathNoAsset}/{speaker.id}/Portraits/");
     }
@@ -178,6 +180,7 @@ public sealed class EpisodeImport : IDisposable
             entry.characterType = type;
             characters.aliases[at] = entry;
         }
+        characters.Reindex();
     }
 
     void Skin()

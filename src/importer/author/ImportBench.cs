@@ -21,6 +21,34 @@ public static class ImportBench
         }, maxStackSize: 16 * 1024 * 1024);
     }
 
+    /// <summary>The time the import of that script takes when the alias list also names that many other speakers.</summary>
+    public static TimeSpan TimeWithAliases(int lines, int aliases)
+    {
+        return OwnThread.Run(() =>
+        {
+            var script = Script(lines, lines / 50);
+            var list = new StringBuilder();
+            for (var i = 0; i < aliases; i++) list.Append("Extra").Append(i).Append(":E").Append(i).Append('\n');
+            list.Append(Aliases);
+            using var import = new EpisodeImport(Path.GetTempPath(), "Bench", 1, 0, new StoryDB(), script, list.ToString(), new EpisodeSettings([]));
+            var watch = Stopwatch.StartNew();
+            import.Import(null, checkArt: false);
+            return watch.Elapsed;
+        }, maxStackSize: 16 * 1024 * 1024);
+    }
+
+    /// <summary>The time the outline of a script of that many conditions, each inside the one before, takes.</summary>
+    public static TimeSpan OutlineNested(int depth)
+    {
+        var script = new StringBuilder("[\n  {\"fork\":\"A\",\"npc\":\"Mara\",\"text\":\"In.\",\"whats_up\":\"[hiddenstat=deep;1]\"}");
+        for (var i = 0; i < depth; i++) script.Append($",\n  {{\"npc\":\"Mara\",\"text\":\"Down {i}.\",\"whats_up\":\"[if=hiddenstat;deep;>0]\"}}");
+        for (var i = 0; i < depth; i++) script.Append($",\n  {{\"npc\":\"Mara\",\"text\":\"Up {i}.\",\"whats_up\":\"[endif]\"}}");
+        var text = script.Append("\n]\n").ToString();
+        var watch = Stopwatch.StartNew();
+        Outline.Make("bench.json", text, Aliases);
+        return watch.Elapsed;
+    }
+
     /// <summary>Sections of plain lines, each ending in a menu of two branches that join where the section began.</summary>
     public static string Script(int lines, int menus)
     {

@@ -12,12 +12,26 @@ public static partial class Outline
 {
     public sealed record Result(string Listing, IReadOnlyList<Diagnostic> Problems);
 
-    public static Result Make(string scriptPath, string script, string aliases, string? picture = null)
+    /// <summary>Outlines a script; one inside a story's folder is imported with that story's data, pictures and, unless others are given, aliases.</summary>
+    public static Result Make(string scriptPath, string script, string? aliases, string? picture = null)
     {
-        return OwnThread.Run(() => MakeHere(scriptPath, script, aliases, picture));
+        return OwnThread.Run(() => StoryImport.StoryOf(scriptPath) is { } story
+            ? InStory(scriptPath, script, aliases, picture, story.Assets)
+            : Bare(scriptPath, script, aliases ?? "", picture));
     }
 
-    static Result MakeHere(string scriptPath, string script, string aliases, string? picture)
+    static Result InStory(string scriptPath, string script, string? aliases, string? picture, string assets)
+    {
+        var findings = new Diagnostics();
+        using var validation = new ValidationRun();
+        var importer = new StoryImport(assets, Path.GetTempPath(), findings, TextWriter.Null);
+        if (importer.ImportOne(scriptPath, script, aliases, validation) is not { } done) return new Result("", findings.Sorted());
+        using var import = done.Import;
+        // The scene as the game reads it, with what episode.json adds; the import's own when it could not be read back.
+        return new Result(List(done.Played ?? import.Flowchart, picture), findings.Sorted());
+    }
+
+    static Result Bare(string scriptPath, string script, string aliases, string? picture)
     {
         var findings = new Diagnostics();
         if (ScriptText.Read(scriptPath, script, findings) is not { } text) return new Result("", findings.Sorted());
@@ -29,19 +43,36 @@ public static partial class Outline
         var variables = new System.Text.Json.Nodes.JsonObject();
         foreach (var alias in db.variableAliases) variables[alias.assetID] = 0;
         var settings = new EpisodeSettings(new System.Text.Json.Nodes.JsonObject { ["variables"] = variables });
-        using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, script, aliases, settings);
+        using var import = new EpisodeImport(Path.GetTempPath(), "Outline", 1, 0, db, text.Json, aliases, settings);
+        import.Gen.FileLines = text.FileLines;
+        import.Gen.ArtKnown = false;
         import.Import(null, checkArt: false);
         foreach (var p in import.Gen.Problems) StoryImport.Report(findings, scriptPath, text, p);
+        StoryChecks.CheckReferences(import, text, scriptPath, null, findings);
+        findings.Note(scriptPath, 0, "QA134", "the script lies in no story's folder, so its pictures and faces are not looked for, and every stat and music it names is taken as known");
+        return new Result(List(import.Flowchart, picture), findings.Sorted());
+    }
+
+    static string List(Flowchart flowchart, string? picture)
+    {
         var listing = new StringBuilder();
-        foreach (var block in import.Flowchart.Blocks.Where(b => b.CommandList.Count > 0))
+        foreach (var block in flowchart.Blocks.Where(b => b.CommandList.Count > 0))
         {
             listing.Append("block ").Append(block.BlockName).Append('\n');
             foreach (var command in block.CommandList)
-                listing.Append(new string(' ', 2 + 2 * command.IndentLevel)).Append(command.GetType().Name).Append(' ').Append(Summary(command)).Append('\n');
+            {
+                // Deep nesting is shown by its depth, so the listing grows with the script and not with its square.
+                var depth = command.IndentLevel;
+                listing.Append(' ', 2 + 2 * Math.Min(depth, MaxIndent));
+                if (depth > MaxIndent) listing.Append('(').Append(depth).Append(") ");
+                listing.Append(command.GetType().Name).Append(' ').Append(Summary(command)).Append('\n');
+            }
         }
-        if (picture is not null) Draw(import.Flowchart, picture);
-        return new Result(listing.ToString(), findings.Sorted());
+        if (picture is not null) Draw(flowchart, picture);
+        return listing.ToString();
     }
+
+    const int MaxIndent = 16;
 
     static string Summary(Command command)
     {

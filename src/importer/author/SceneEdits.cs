@@ -7,10 +7,10 @@ namespace Quorlin.Importer;
 /// Commands are anchored by their block's name and the text of a line in it. New components go at the end of the
 /// flowchart's list, so the references the import wrote, which count components of a type, stay true.
 /// </remarks>
-public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<string, bool> isCommand, Action<string> error)
+public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<string, bool> isCommand, Action<string, string?> error)
 {
     JsonArray Objects => (JsonArray)scene["objects"]!;
-    JsonObject FlowchartObject => Objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Flowchart");
+    JsonObject FlowchartObject => Objects.OfType<JsonObject>().First(o => Str(o["name"]) == "Flowchart");
     JsonArray Components => (JsonArray)FlowchartObject["components"]!;
 
     public void AddObjects(JsonArray? objects)
@@ -30,13 +30,14 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
     {
         foreach (var node in blocks ?? [])
         {
-            if (node is not JsonObject block || (string?)block["name"] is not { } name)
+            if (node is not JsonObject block || Str(block["name"]) is not { } name)
             {
-                error("a hand-made block needs a \"name\" and its \"commands\"");
+                error("a hand-made block needs a \"name\" and its \"commands\"", "\"blocks\"");
                 continue;
             }
             var list = new JsonArray();
-            foreach (var command in block["commands"] as JsonArray ?? []) list.Add(AddComponent(command));
+            foreach (var command in block["commands"] as JsonArray ?? [])
+                if (AddComponent(command) is { } added) list.Add(added);
             Components.Add(new JsonObject
             {
                 ["type"] = "Block",
@@ -52,10 +53,11 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         {
             if (node is not JsonObject place || Anchor(place) is not { } anchor) continue;
             var (list, at) = anchor;
-            var where = (string?)place["where"] ?? (place["line"] is null ? "end" : "after");
+            var where = Str(place["where"]) ?? (place["line"] is null ? "end" : "after");
             var index = place["line"] is null ? (where == "start" ? 0 : list.Count) : where == "before" ? at : at + 1;
             var commands = place["commands"] as JsonArray ?? (place["command"] is { } one ? new JsonArray(one.DeepClone()) : []);
-            foreach (var command in commands) list.Insert(index++, AddComponent(command));
+            foreach (var command in commands)
+                if (AddComponent(command) is { } added) list.Insert(index++, added);
         }
     }
 
@@ -65,12 +67,12 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         foreach (var node in sets ?? [])
         {
             if (node is not JsonObject set || Anchor(set) is not { } anchor) continue;
-            var kind = (string?)set["command"];
+            var kind = Str(set["command"]);
             var command = anchor.List.Skip(Math.Max(0, anchor.At)).OfType<JsonObject>().Select(Resolve)
-                .FirstOrDefault(c => c is not null && (kind is null || (string?)c["type"] == kind));
+                .FirstOrDefault(c => c is not null && (kind is null || Str(c["type"]) == kind));
             if (command is null || (kind is null && anchor.At < 0))
             {
-                error($"unknown anchor: no {kind ?? "line"} to set in block \"{(string?)set["block"]}\"");
+                error($"unknown anchor: no {kind ?? "line"} to set in block \"{Str(set["block"])}\"", $"\"{Str(set["block"])}\"");
                 continue;
             }
             var fields = command["fields"] as JsonObject ?? (JsonObject)(command["fields"] = new JsonObject());
@@ -84,13 +86,13 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         foreach (var node in edits ?? [])
         {
             if (node is not JsonObject edit) continue;
-            var path = (string?)edit["path"] ?? "";
-            var type = (string?)edit["component"];
+            var path = Str(edit["path"]) ?? "";
+            var type = Str(edit["component"]);
             var target = FindObject(path);
-            var component = (target?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == type);
+            var component = (target?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => Str(c["type"]) == type);
             if (component is null)
             {
-                error($"unknown anchor: no {type} on \"{path}\"");
+                error($"unknown anchor: no {type} on \"{path}\"", $"\"{path}\"");
                 continue;
             }
             var fields = component["fields"] as JsonObject ?? (JsonObject)(component["fields"] = new JsonObject());
@@ -104,7 +106,7 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
         JsonObject? found = null;
         foreach (var part in path.Split('/'))
         {
-            found = level?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["name"] == part);
+            found = level?.OfType<JsonObject>().FirstOrDefault(o => Str(o["name"]) == part);
             level = found?["children"] as JsonArray;
         }
         return found;
@@ -112,39 +114,46 @@ public sealed class SceneEdits(JsonObject scene, Func<int> nextItemId, Func<stri
 
     (JsonArray List, int At)? Anchor(JsonObject edit)
     {
-        var blockName = (string?)edit["block"];
-        var block = Components.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "Block" && (string?)c["fields"]?["blockName"] == blockName);
+        var blockName = Str(edit["block"]);
+        var block = Components.OfType<JsonObject>().FirstOrDefault(c => Str(c["type"]) == "Block" && Str((c["fields"] as JsonObject)?["blockName"]) == blockName);
         if (block is null)
         {
-            error($"unknown anchor: no block \"{blockName}\"");
+            error($"unknown anchor: no block \"{blockName}\"", $"\"{blockName}\"");
             return null;
         }
         var list = (JsonArray)block["fields"]!["commandList"]!;
-        if ((string?)edit["line"] is not { } line) return (list, -1);
+        if (Str(edit["line"]) is not { } line) return (list, -1);
         for (var i = 0; i < list.Count; i++)
             if (Resolve((JsonObject)list[i]!) is { } command && Text(command) == line) return (list, i);
-        error($"unknown anchor: no line \"{line}\" in block \"{blockName}\"");
+        error($"unknown anchor: no line \"{line}\" in block \"{blockName}\"", line.Length > 40 ? line[..40] : line);
         return null;
     }
 
-    static string? Text(JsonObject command) => (string?)command["fields"]?["storyText"] ?? (string?)command["fields"]?["text"];
+    static string? Text(JsonObject command) => Str((command["fields"] as JsonObject)?["storyText"]) ?? Str((command["fields"] as JsonObject)?["text"]);
 
     JsonObject? Resolve(JsonObject reference)
     {
         // A bare reference in a list of commands names the first command of the object.
-        if ((string?)reference["component"] is not { } type) return Components.OfType<JsonObject>().FirstOrDefault(c => isCommand((string?)c["type"] ?? ""));
-        var index = (int?)reference["index"] ?? 0;
-        return Components.OfType<JsonObject>().Where(c => (string?)c["type"] == type).ElementAtOrDefault(index);
+        if (Str(reference["component"]) is not { } type) return Components.OfType<JsonObject>().FirstOrDefault(c => isCommand(Str(c["type"]) ?? ""));
+        var index = reference["index"] is JsonValue value && value.TryGetValue<int>(out var at) ? at : 0;
+        return Components.OfType<JsonObject>().Where(c => Str(c["type"]) == type).ElementAtOrDefault(index);
     }
 
-    JsonObject AddComponent(JsonNode? command)
+    JsonObject? AddComponent(JsonNode? command)
     {
-        var component = (JsonObject)command!.DeepClone();
-        var type = (string?)component["type"] ?? "";
+        if (command is not JsonObject given || Str(given["type"]) is not { Length: > 0 } type)
+        {
+            error("a command is an object that names its \"type\", as { \"type\": \"SeriesEnd\" }", "\"command");
+            return null;
+        }
+        var component = (JsonObject)given.DeepClone();
         var fields = component["fields"] as JsonObject ?? (JsonObject)(component["fields"] = new JsonObject());
         fields["itemId"] = nextItemId();
-        var index = Components.OfType<JsonObject>().Count(c => (string?)c["type"] == type);
+        var index = Components.OfType<JsonObject>().Count(c => Str(c["type"]) == type);
         Components.Add(component);
         return new JsonObject { ["$ref"] = "Flowchart", ["component"] = type, ["index"] = index };
     }
+
+    // What an author wrote may hold anything where a text belongs; anything else reads as none.
+    static string? Str(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 }

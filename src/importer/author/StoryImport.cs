@@ -69,7 +69,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         var findings = new Diagnostics();
         var files = new List<string>();
         var storyPath = Path.Combine(folder, StoryFile);
-        if (ReadJson(storyPath, findings) is not JsonObject data)
+        if (ReadObject(storyPath, findings) is not { } data)
             return Finish(story, record, digest, files, findings, previous: true);
 
         var aliasPath = Path.Combine(folder, AliasFile);
@@ -78,9 +78,11 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         using (var validation = new ValidationRun())
         {
             // A story announced on the menu, with no episode yet, needs only its cover.
-            var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, storyPath, findings);
-            var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text)>();
+            var database = episodes.Count == 0 && data["database"] is null ? null : ReadDatabase(data, types, validation, storyPath, findings);
+            var episodeScenes = new List<(string Key, EpisodeImport Import, JsonObject Settings, string Script, ScriptText Text, bool Failed)>();
             var progressIndex = 0;
+            HashSet<string>? phrases = null;
+            StoryChecks.CheckRelease(data, episodes.Count, storyPath, findings);
             foreach (var episode in episodes)
             {
                 var name = Path.GetFileName(episode);
@@ -92,43 +94,99 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                     continue;
                 }
                 var script = File.ReadAllText(scriptPath);
+                var errorsBefore = findings.ErrorCount;
                 var settingsPath = Path.Combine(episode, EpisodeFile);
-                var settingsJson = File.Exists(settingsPath) ? ReadJson(settingsPath, findings) as JsonObject : new JsonObject();
+                var settingsJson = File.Exists(settingsPath) ? ReadObject(settingsPath, findings) : new JsonObject();
+                if (settingsJson is not null) SettingsCheck.Check(settingsJson, settingsPath, findings);
                 if (settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text || database is null)
                 {
+                    // An episode that cannot be imported keeps what it last built, so the game still plays it.
+                    var scene = Text(settingsJson?["scene"]) ?? story + index;
+                    files.AddRange(Previous($"Stories/{story}/{scene}/scene.json", $"Stories/{story}/Phrases/{scene}.csv"));
                     progressIndex++;
                     continue;
                 }
                 var settings = new EpisodeSettings(settingsJson);
-                var import = new EpisodeImport(assets, story, index.Value, progressIndex++, database(), script, aliases, settings);
-                import.Import(Path.Combine(assets, "Stories", story, "Interface"));
-                import.AddEntry(settings);
-                foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
-                episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text));
+                var import = ImportEpisode(story, index.Value, progressIndex++, database(), text, aliases, settings, scriptPath, phrases ??= StoryChecks.PhraseKeys(assets, story), findings);
+                episodeScenes.Add(($"Stories/{story}/{settings.Scene ?? story + index}/scene", import, settingsJson, scriptPath, text, findings.ErrorCount > errorsBefore));
             }
 
-            foreach (var (key, import, settings, scriptPath, text) in episodeScenes)
+            foreach (var (key, import, settings, scriptPath, text, failed) in episodeScenes)
             {
                 var before = findings.ErrorCount;
                 var settingsPath = Path.Combine(Path.GetDirectoryName(scriptPath)!, EpisodeFile);
                 var json = WriteScene(import, settings, data, types, settingsPath, findings);
-                if (json is not null)
+                validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
+                if (!failed && findings.ErrorCount == before)
                 {
-                    validation.Check(key, json, types, import, scriptPath, settingsPath, text, findings);
-                    var bad = import.Gen.Problems.Any(p => p.Severity == Severity.Error) || findings.ErrorCount > before;
-                    if (!bad)
-                    {
-                        files.Add(WriteGenerated(key + ".json", json));
-                        files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
-                    }
-                    else files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
+                    files.Add(WriteGenerated(key + ".json", json));
+                    files.Add(WriteGenerated($"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv", Phrases(text, scriptPath, findings)));
+                }
+                else
+                {
+                    // Its Russian is told of as well, so that mending the errors brings no new warnings.
+                    Phrases(text, scriptPath, findings);
+                    files.AddRange(Previous(key + ".json", $"Stories/{story}/Phrases/{import.Flowchart.localizationId}.csv"));
                 }
                 import.Dispose();
             }
+            // The episodes' own runs come and go; the story's files are made in the validation's.
+            validation.Enter();
             files.AddRange(WriteStoryFiles(story, data, database, types, storyPath, findings));
         }
         progress.WriteLine($"  imported {story}: {episodes.Count} episodes in {clock.Elapsed.TotalSeconds:0.00} s");
         return Finish(story, record, digest, files, findings, previous: false);
+    }
+
+    EpisodeImport ImportEpisode(string story, int index, int progressIndex, StoryDB database, ScriptText text, string aliases, EpisodeSettings settings,
+        string scriptPath, IReadOnlySet<string> phrases, Diagnostics findings)
+    {
+        var import = new EpisodeImport(assets, story, index, progressIndex, database, text.Json, aliases, settings);
+        import.Gen.FileLines = text.FileLines;
+        import.Import(Path.Combine(assets, "Stories", story, "Interface"));
+        import.AddEntry(settings);
+        foreach (var p in import.Gen.Problems) Report(findings, scriptPath, text, p);
+        StoryChecks.CheckReferences(import, text, scriptPath, phrases, findings);
+        return import;
+    }
+
+    /// <summary>The story folder a script lies in, when it lies in one: its assets and its name.</summary>
+    public static (string Assets, string Story)? StoryOf(string scriptPath)
+    {
+        var episode = Path.GetDirectoryName(Path.GetFullPath(scriptPath));
+        var episodes = Path.GetDirectoryName(episode);
+        var folder = Path.GetDirectoryName(episodes);
+        var stories = Path.GetDirectoryName(folder);
+        if (episodes is null || folder is null || stories is null || Path.GetFileName(episodes) != EpisodeFolder || Path.GetFileName(stories) != "Stories"
+            || !File.Exists(Path.Combine(folder, StoryFile)))
+            return null;
+        return (Path.GetDirectoryName(stories)!, Path.GetFileName(folder));
+    }
+
+    /// <summary>Imports one episode of a story and checks its scene as the build does, writing nothing; the caller disposes the import.</summary>
+    public (EpisodeImport Import, ScriptText Text, Flowchart? Played)? ImportOne(string scriptPath, string script, string? aliases, ValidationRun validation)
+    {
+        var findings = diagnostics;
+        var episode = Path.GetDirectoryName(Path.GetFullPath(scriptPath))!;
+        var folder = Path.GetDirectoryName(Path.GetDirectoryName(episode))!;
+        var story = Path.GetFileName(folder);
+        var storyPath = Path.Combine(folder, StoryFile);
+        if (ReadObject(storyPath, findings) is not { } data) return null;
+        aliases ??= File.Exists(Path.Combine(folder, AliasFile)) ? File.ReadAllText(Path.Combine(folder, AliasFile)) : "";
+        var types = SceneContent.ReferenceTypes(key => Exists(key));
+        var database = ReadDatabase(data, types, validation, storyPath, findings);
+        var settingsPath = Path.Combine(episode, EpisodeFile);
+        var settingsJson = File.Exists(settingsPath) ? ReadObject(settingsPath, findings) : new JsonObject();
+        if (settingsJson is not null) SettingsCheck.Check(settingsJson, settingsPath, findings);
+        if (database is null || settingsJson is null || ScriptText.Read(scriptPath, script, findings) is not { } text) return null;
+        var index = ParseIndex(Path.GetFileName(episode)) ?? 1;
+        var progressIndex = Directory.EnumerateDirectories(Path.GetDirectoryName(episode)!).Count(e => ParseIndex(Path.GetFileName(e)) < index && File.Exists(Path.Combine(e, ScriptFile)));
+        var settings = new EpisodeSettings(settingsJson);
+        var import = ImportEpisode(story, index, progressIndex, database(), text, aliases, settings, scriptPath, StoryChecks.PhraseKeys(assets, story), findings);
+        var json = WriteScene(import, settingsJson, data, types, settingsPath, findings);
+        var played = validation.Check($"Stories/{story}/{settings.Scene ?? story + index}/scene", json, types, import, scriptPath, settingsPath, text, findings);
+        Phrases(text, scriptPath, findings);
+        return (import, text, played);
     }
 
     IEnumerable<string> Finish(string story, string record, string digest, List<string> files, Diagnostics findings, bool previous)
@@ -172,38 +230,56 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
     static int? ParseIndex(string folder) =>
         folder.StartsWith(Velnor.DrunkGen.EPISODE, StringComparison.Ordinal) && int.TryParse(folder[Velnor.DrunkGen.EPISODE.Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
 
-    static JsonNode? ReadJson(string path, Diagnostics findings)
+    static string? Text(JsonNode? node) => node is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    /// <summary>A story's or an episode's settings: one JSON object, or none after its problem is told.</summary>
+    static JsonObject? ReadObject(string path, Diagnostics findings)
     {
+        if (!ReadJson(path, findings, out var node)) return null;
+        if (node is JsonObject settings) return settings;
+        findings.Error(path, 1, "QA006", $"{Path.GetFileName(path)} is one object in braces, {{ \"key\": value, … }}");
+        return null;
+    }
+
+    static bool ReadJson(string path, Diagnostics findings, out JsonNode? node)
+    {
+        var bytes = Encoding.UTF8.GetBytes(File.ReadAllText(path));
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return true;
         }
         catch (JsonException e)
         {
-            findings.Error(path, (int)(e.LineNumber ?? 0) + 1, "QA006", $"the file is not valid JSON: {e.Message.Split(" Path:")[0]}");
-            return null;
+            var (line, message) = JsonTrouble.Explain(bytes, e);
+            findings.Error(path, line, "QA006", "the file is not valid JSON: " + message);
+            node = null;
+            return false;
         }
     }
 
     /// <summary>A maker of the story's database, one for each scene; the items the imports add are shared by all of them.</summary>
-    Func<StoryDB>? ReadDatabase(JsonObject data, SceneTypes types, string storyPath, Diagnostics findings)
+    Func<StoryDB>? ReadDatabase(JsonObject data, SceneTypes types, ValidationRun run, string storyPath, Diagnostics findings)
     {
         if (data["database"] is not JsonObject fields)
         {
-            findings.Error(storyPath, 0, "QA112", "story.json needs a \"database\": the story's items, stats and music");
+            findings.Error(storyPath, Math.Max(1, LineOf(storyPath, "\"database\"")), "QA112", "story.json needs a \"database\" object: the story's items, stats and music");
             return null;
         }
-        foreach (var key in AssetKeys(fields).Where(k => !Exists(k)).Distinct())
+        var missing = AssetKeys(fields).Where(k => !Exists(k)).Distinct().ToList();
+        foreach (var key in missing)
             findings.Error(storyPath, LineOf(storyPath, key), "QA108", $"missing picture or sound \"{key}\"");
         StoryDB shared;
         try
         {
-            using var run = new ValidationRun();
+            run.Enter();
             shared = EpisodeImport.ReadDatabase(fields, types);
         }
         catch (SceneFileException e)
         {
-            foreach (var error in e.Errors) findings.Error(storyPath, 0, "QA112", error.Message);
+            // A missing picture is told above, at its line, once.
+            foreach (var error in e.Errors.Where(error => !missing.Any(k => error.Message.Contains($"\"{k}\"", StringComparison.Ordinal))))
+                findings.Error(storyPath, Math.Max(1, FirstQuoted(storyPath, error.Message)), "QA112", error.Message);
             return null;
         }
         return () =>
@@ -256,13 +332,29 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         }
     }
 
+    // An edit's anchor is named where its "block" is, or else wherever the file first names it.
+    static int AnchorLine(string path, string anchor)
+    {
+        var lines = File.ReadAllLines(path);
+        var at = Array.FindIndex(lines, l => l.Contains(anchor, StringComparison.Ordinal) && l.Contains("\"block\"", StringComparison.Ordinal));
+        return at >= 0 ? at + 1 : LineOf(path, anchor);
+    }
+
+    // The line of the first name in quotes of a message that the file holds.
+    static int FirstQuoted(string path, string message)
+    {
+        foreach (var part in message.Split('"').Where((_, i) => i % 2 == 1))
+            if (part.Length > 0 && LineOf(path, part) is > 0 and var line) return line;
+        return 0;
+    }
+
     // Once every released episode is played, the menu names the one after them, so a cover needs one entry more than it has episodes.
     static void CheckCover(JsonObject cover, string storyPath, Diagnostics findings)
     {
-        var needed = ((int?)cover["releasedEpisodeCount"] ?? 0) + 1;
+        var needed = ((cover["releasedEpisodeCount"] as JsonValue)?.TryGetValue<int>(out var released) == true ? released : 0) + 1;
         foreach (var list in new[] { "episodeNames", "storyDescription" })
         {
-            var given = (cover[list] as JsonArray)?.Count(e => !string.IsNullOrEmpty((string?)e)) ?? 0;
+            var given = (cover[list] as JsonArray)?.Count(e => !string.IsNullOrEmpty(Text(e))) ?? 0;
             if (given < needed)
                 findings.Error(storyPath, LineOf(storyPath, $"\"{list}\""), "QA116",
                     $"the cover's \"{list}\" has {given} of the {needed} entries it needs: one for each released episode and one for the episode after them");
@@ -276,12 +368,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
         return at + 1;
     }
 
-    JsonObject? WriteScene(EpisodeImport import, JsonObject settings, JsonObject story, SceneTypes types, string settingsPath, Diagnostics findings)
+    JsonObject WriteScene(EpisodeImport import, JsonObject settings, JsonObject story, SceneTypes types, string settingsPath, Diagnostics findings)
     {
         var text = SceneFile.Write(import.Written, types, Game.Screens.StageScreens.StagePath);
         var scene = JsonNode.Parse(text)!.AsObject();
         var overrides = new JsonArray();
-        if (story["cover"]?["wardrobeID"] is JsonValue wardrobe)
+        if ((story["cover"] as JsonObject)?["wardrobeID"] is JsonValue wardrobe)
             overrides.Add(new JsonObject { ["path"] = "UIOverlay", ["component"] = "UIOverlay", ["fields"] = new JsonObject { ["WardrobeID"] = wardrobe.DeepClone() } });
         if (story["glossary"] is JsonArray glossary)
             overrides.Add(new JsonObject { ["path"] = "Glossary", ["component"] = "Glossary", ["fields"] = new JsonObject { ["characterInfo"] = glossary.DeepClone() } });
@@ -300,7 +392,7 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 ["fields"] = new JsonObject { [field] = new JsonObject { ["$asset"] = sprite.Key } },
             });
         var edits = new SceneEdits(scene, import.Gen.TakeItemId, name => types.TypeOf(name) is { } t && typeof(Command).IsAssignableFrom(t),
-            message => findings.Error(settingsPath, 0, "QA113", message));
+            (message, anchor) => findings.Error(settingsPath, anchor is null || !File.Exists(settingsPath) ? 0 : AnchorLine(settingsPath, anchor), "QA113", message));
         edits.AddOverrides(overrides);
         edits.AddOverrides(settings["overrides"] as JsonArray);
         edits.AddObjects(settings["objects"] as JsonArray);
@@ -320,12 +412,12 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
             files.Add(WriteGenerated($"Covers/{story}/Story.json", cover.ToJsonString(Pretty) + "\n"));
         }
         if (data["loadingCover"] is JsonObject loading) files.Add(WriteGenerated($"Covers/{story}/LoadCover.json", loading.ToJsonString(Pretty) + "\n"));
-        if (database is not null && data["wardrobe"] is JsonObject wardrobe && (string?)data["cover"]?["wardrobeID"] is { } id)
+        if (database is not null && data["wardrobe"] is JsonObject wardrobe && Text((data["cover"] as JsonObject)?["wardrobeID"]) is { } id)
         {
             var db = database();
             var holder = new SceneObject("WardrobeDB") { Tag = "Warderobe_DB" };
             holder.Add(WardrobeOf(db, new WardrobeDB()));
-            var text = SceneFile.Write([holder], types, (string?)wardrobe["template"] ?? "WardrobeStage");
+            var text = SceneFile.Write([holder], types, Text(wardrobe["template"]) ?? "WardrobeStage");
             var scene = JsonNode.Parse(text)!.AsObject();
             foreach (var o in wardrobe["objects"] as JsonArray ?? []) ((JsonArray)scene["objects"]!).Add(o!.DeepClone());
             files.Add(WriteGenerated($"Stories/{story}/{id}/scene.json", scene.ToJsonString(Pretty) + "\n"));
@@ -358,7 +450,8 @@ public sealed class StoryImport(string assets, string generated, Diagnostics dia
                 if (english.Length == 0 || !seen.Add(english)) return;
                 if (string.IsNullOrEmpty(russian))
                     findings.Warning(scriptPath, text.FileLines.ElementAtOrDefault(i), "QA130", $"no Russian for \"{Short(english)}\"; add \"{(ReferenceEquals(english, node.text) ? "text_ru" : "choice_ru")}\"");
-                rows.Add((english, russian ?? english));
+                // The English stands in, so the table itself lacks nothing; the script's line is where to add it.
+                rows.Add((english, string.IsNullOrEmpty(russian) ? english : russian));
             }
             if (node.npc.Length > 0) Row(node.text, text.Russian[i].Text);
             if (node.whats_up.Contains("[choice", StringComparison.Ordinal) || !IsCarouselOption(text.Episode.nodes, i)) Row(node.choice, text.Russian[i].Choice);

@@ -9,6 +9,16 @@ public static class PhraseTable
     const string Code = "QA001";
     static readonly ImmutableArray<string> Header = ["key", "English", "Russian"];
 
+    /// <summary>The keys of a table, as the game reads them; a table it cannot read gives those it can.</summary>
+    public static IEnumerable<string> Keys(byte[] bytes)
+    {
+        var keys = new List<string>();
+        using var reader = CsvReader.Create(bytes, CsvReaderOptions.Default with { Separator = ',', OnMalformedRecord = _ => { } });
+        while (reader.Read())
+            if (reader.FieldCount > 0) keys.Add(reader.GetString(0));
+        return keys;
+    }
+
     public static void Check(string path, byte[] bytes, Diagnostics diagnostics)
     {
         var options = CsvReaderOptions.Default with

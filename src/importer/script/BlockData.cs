@@ -62,6 +62,13 @@ public sealed class BlockData
         if (data.FirstOrDefault(d => d.currentSub.block == b) is { } record) record.fromMenu = false;
     }
 
+    /// <summary>A block whose lines end in a menu's options is done: a return to its fork goes on in a continuation that the branches join.</summary>
+    public static void EndInMenu(Block b)
+    {
+        var model = s_model.Value;
+        if (model.LastSayBlockData?.currentSub.block == b) model.LastSayBlockData = null;
+    }
+
     public static void SetLastBlock(BlockData d)
     {
         var model = s_model.Value;

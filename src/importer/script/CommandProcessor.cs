@@ -28,6 +28,7 @@ public sealed partial class CommandProcessor : Component
             m_message = "Command is empty";
             return;
         }
+        if (queryType == BaseCommand.EQueryOrder.PostSay) CheckBrackets(gen, command);
         foreach (Match match in Bracket().Matches(command))
         {
             var parts = match.Groups[1].Value.Split('=', ';');
@@ -42,6 +43,45 @@ public sealed partial class CommandProcessor : Component
             }
             if (handler.QueryOrder == queryType) handler.Execute(gen, node, block, parts[1..]);
         }
+    }
+
+    /// <summary>Tells of what the brackets leave unread: one not closed on its line, and words outside any.</summary>
+    static void CheckBrackets(DrunkGen gen, string command)
+    {
+        var broken = false;
+        for (var at = command.IndexOf('[', StringComparison.Ordinal); at >= 0; at = command.IndexOf('[', at + 1))
+        {
+            var close = command.IndexOf(']', at + 1);
+            var open = command.IndexOf('[', at + 1);
+            var end = command.IndexOfAny(['\n', '\r'], at + 1);
+            broken |= close < 0 || (open >= 0 && open < close) || (end >= 0 && end < close);
+            if (close < 0 || (open >= 0 && open < close))
+                gen.Problem("QA118", $"\"{Snippet(command, at, open >= 0 && (close < 0 || open < close) ? open : command.Length)}\" is not closed; end it with ]");
+            else if (end >= 0 && end < close)
+                gen.Problem("QA118", $"\"{Snippet(command, at, end)}\" breaks over a line; keep a bracket on one line");
+            else if (close == at + 1)
+                gen.Warning("QA126", "\"[]\" holds no keyword and does nothing");
+        }
+        var outside = Bracket().Replace(command, " ").Trim();
+        if (outside.Length > 0 && !broken)
+            gen.Warning("QA126", $"\"{(outside.Length > 30 ? outside[..30] + "…" : outside)}\" lies outside the brackets and is not read; a keyword is written [keyword=arg;arg]");
+    }
+
+    static string Snippet(string text, int from, int to)
+    {
+        var piece = text[from..Math.Min(to, text.Length)].TrimEnd();
+        return piece.Length > 30 ? piece[..30] + "…" : piece;
+    }
+
+    /// <summary>Whether a keyword of the line makes the line's fork a branch of a menu, as an option's fork is.</summary>
+    public bool OpensBranch(EpisodeNode node)
+    {
+        foreach (Match match in Bracket().Matches(node.whats_up))
+        {
+            var keyword = match.Groups[1].Value.Split('=', ';')[0];
+            if (commands.FirstOrDefault(c => c.GetAlias() == keyword) is { } handler && handler.OpensBranch(node)) return true;
+        }
+        return false;
     }
 
     string Suggest(string keyword)
@@ -87,6 +127,9 @@ public abstract class BaseCommand
     public abstract List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args);
 
     public virtual void AddComand(Block block, Component component) { }
+
+    /// <summary>Whether the line's fork is a branch that the story enters from a menu, and joins again after it.</summary>
+    public virtual bool OpensBranch(EpisodeNode node) => false;
 
     /// <summary>The speaker of a line, by the alias its "npc" names.</summary>
     protected static Character? Speaker(DrunkGen gen, EpisodeNode node) => gen.CharacterGenerator?.GetCharacter(node.npc.TrimEnd(), true);

@@ -76,6 +76,7 @@ public sealed class IfCheck : IIfOperator
         {
             DrunkLogger.Log($"Requirement doesnt met {string.Join(",", data)}");
             gen.Problem("QA102", "\"[if=check]\" needs what to compare with: a fork's name (taken) or false");
+            Conditions.Placeholder(gen, block);
             return;
         }
         DrunkLogger.Log("Process " + data[0]);
@@ -99,6 +100,7 @@ public sealed class IfHiddenStat : IIfOperator
         {
             DrunkLogger.Log($"Requirement doesnt met {string.Join(",", data)}");
             gen.Problem("QA102", "\"[if=hiddenstat]\" needs a variable and a threshold, as in \"[if=hiddenstat;courage;>3]\"");
+            Conditions.Placeholder(gen, block);
             return;
         }
         DrunkLogger.Log("Process " + data[0]);
@@ -121,6 +123,9 @@ public static class Conditions
         condition.LoadData(pair, compare);
         Importer.Append(gen, block, condition);
     }
+
+    /// <summary>A condition that holds nothing, where a broken "if" stood, so that its "endif" is not told of as well.</summary>
+    public static void Placeholder(DrunkGen gen, Block? block) => Append(gen, block, new AnyVariableAndDataPair(), CompareOperator.Equals);
 
     /// <summary>The whole-number variable of that key; made with value 0 when the flowchart has none, and none when the key holds another kind.</summary>
     public static IntegerVariable? Integer(Flowchart flowchart, string key, bool create)

@@ -59,6 +59,15 @@ public sealed class DrunkGen : Component
         return _nextItemId++;
     }
 
+    /// <summary>Whether the story's pictures are there to be looked for; a bare script's outline has none.</summary>
+    public bool ArtKnown { get; set; } = true;
+
+    /// <summary>The file line each script line starts on, from 1, where the script was read from a file.</summary>
+    public int[]? FileLines { get; set; }
+
+    /// <summary>How a message names another script line: by the file line it starts on.</summary>
+    public string LineName(int index) => "line " + (FileLines is { } lines && index < lines.Length ? lines[index] : index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void ProblemAt(int line, string code, string message) => Problems.Add(new ImportProblem(line, Quorlin.Importer.Severity.Error, code, message));
 
     public void Problem(string code, string message) => Problems.Add(new ImportProblem(currentIndex, Quorlin.Importer.Severity.Error, code, message));
@@ -125,7 +134,7 @@ public sealed class DrunkGen : Component
             currentIndex = i;
             var node = nodes[i];
             PreviousBlock = current;
-            if (!string.IsNullOrEmpty(node.fork)) current = BlockData.GetBlock(this, node.fork, false);
+            if (!string.IsNullOrEmpty(node.fork)) current = BlockData.GetBlock(this, node.fork, registry.OpensBranch(node));
             registry.ProcessCommand(this, node, current, "[playmusic]", BaseCommand.EQueryOrder.PreSay, i);
             registry.ProcessCommand(this, node, current, "[getview]", BaseCommand.EQueryOrder.PreSay, i);
             registry.ProcessCommand(this, node, current, node.whats_up, BaseCommand.EQueryOrder.PreSay, i);

@@ -53,6 +53,8 @@ public sealed class CharacterGenerator : AssetGenerator
     public SayDialog? ggDialog;
     public SayDialog? npcDialog;
 
+    readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
+
     public void ImportNameAliases() => aliases = CharacterNameAlias.ReadList(nameAliasData);
 
     public override void Generate()
@@ -148,20 +150,29 @@ public sealed class CharacterGenerator : AssetGenerator
         }
     }
 
-    public string? GetIdByAlias(string alias)
+    // The first entry of each alias, so that every line's lookup costs the same however long the list.
+    List<CharacterNameAlias>? _indexed;
+    int _indexedCount;
+    Dictionary<string, CharacterNameAlias> _byAlias = new(StringComparer.Ordinal);
+
+    /// <summary>Takes in changes made to the entries of the alias table.</summary>
+    public void Reindex()
     {
-        var trimmed = alias.TrimEnd();
-        foreach (var entry in aliases)
-            if (entry.alias == trimmed) return entry.id;
-        return null;
+        _byAlias = new Dictionary<string, CharacterNameAlias>(StringComparer.Ordinal);
+        foreach (var entry in aliases) _byAlias.TryAdd(entry.alias, entry);
+        _indexed = aliases;
+        _indexedCount = aliases.Count;
     }
 
-    public CharacterType GetTypeByAlias(string alias)
+    Dictionary<string, CharacterNameAlias> ByAlias()
     {
-        foreach (var entry in aliases)
-            if (entry.alias == alias) return entry.characterType;
-        return CharacterType.NPC;
+        if (!ReferenceEquals(_indexed, aliases) || _indexedCount != aliases.Count) Reindex();
+        return _byAlias;
     }
+
+    public string? GetIdByAlias(string alias) => ByAlias().TryGetValue(alias.TrimEnd(), out var entry) ? entry.id : null;
+
+    public CharacterType GetTypeByAlias(string alias) => ByAlias().TryGetValue(alias, out var entry) ? entry.characterType : CharacterType.NPC;
 
     public Character? GetCharacter(string id, bool getByAlias)
     {
@@ -183,7 +194,9 @@ public sealed class CharacterGenerator : AssetGenerator
     public void ReportUnknown(DrunkGen gen, string npc)
     {
         var name = npc.TrimEnd();
-        var near = aliases.Select(a => a.alias).Where(a => a.Length > 0).OrderBy(a => CommandProcessor.Distance(a, name)).FirstOrDefault();
+        // Told once, at the first line the name speaks.
+        if (!_unknown.Add(name)) return;
+        var near = aliases.Select(a => a.alias).Where(a => a.Length > 0).MinBy(a => CommandProcessor.Distance(a, name));
         var hint = near is not null && CommandProcessor.Distance(near, name) <= Math.Max(2, name.Length / 3) ? $"; did you mean \"{near}\"?" : "";
         gen.Problem("QA012", $"no speaker \"{name}\" in aliases.txt{hint}");
     }

@@ -148,6 +148,12 @@ public sealed class ChoiceAggregator : BaseCommand
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         var kind = args.ElementAtOrDefault(0) ?? "";
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            // A question with no block of its own would be asked nowhere that the story reaches.
+            gen.Problem("QA107", $"\"[choice={kind}]\" needs a \"fork\": a new one for its own block, reached with [call=…], or the fork of the lines before it");
+            return null;
+        }
         var question = BlockData.GetBlock(gen, node.fork, true);
         Log.Info("CHOICEDATA: " + kind);
         if (!string.IsNullOrEmpty(node.choice))
@@ -185,8 +191,19 @@ public sealed class ChoiceAggregator : BaseCommand
             var option = nodes[m];
             if (string.IsNullOrEmpty(option.choice)) continue;
             Log.Info($"Found {kind} at {m} : {option.choice}");
+            // Options are taken by position alone, so a question close after this one gives this one its options too;
+            // such an option is told once, and not offered.
+            if (option.whats_up.Contains("[choice", StringComparison.Ordinal))
+            {
+                gen.Problem("QA122", $"the question \"{option.choice}\" on {gen.LineName(m)} is taken as an option of this one, {Scan} lines reach that far; "
+                    + "put its question in the text of the line before it and leave its \"choice\" empty, or keep more lines between");
+                continue;
+            }
             if (m > gen.currentIndex + 1 && AsksAnotherQuestion(nodes, gen.currentIndex + 1, m))
-                gen.Warning("QA122", $"the option \"{option.choice}\" on script line {m + 1} follows another question, but this one takes it too");
+            {
+                gen.Problem("QA122", $"the option \"{option.choice}\" on {gen.LineName(m)} follows another question, but this one takes it too, {Scan} lines reach that far; keep more lines between the questions");
+                continue;
+            }
             switch (kind)
             {
                 case "cloth" or "hair" or "acessory":
@@ -204,14 +221,16 @@ public sealed class ChoiceAggregator : BaseCommand
                     carousel.affectedBodySlot = EBodySlot.CHARACTER;
                     BlockData.FlagBlock(question);
                     if (string.IsNullOrEmpty(option.fork))
-                        gen.Problem("QA107", $"the option \"{option.choice}\" on script line {m + 1} has no \"fork\" to lead to");
+                        gen.Problem("QA107", $"the option \"{option.choice}\" on {gen.LineName(m)} has no \"fork\" to lead to");
                     else BlockData.GetBlock(gen, option.fork, true);
                     options += Options.Add(gen, carousel, option, EBodySlot.CHARACTER, m) ? 1 : 0;
                     break;
                 case "menu" or "time":
                     BlockData.FlagBlock(question);
+                    // Lines after the options belong to them; a return to the question's own fork joins them again.
+                    BlockData.EndInMenu(question);
                     if (string.IsNullOrEmpty(option.fork))
-                        gen.Problem("QA107", $"the option \"{option.choice}\" on script line {m + 1} has no \"fork\" to lead to");
+                        gen.Problem("QA107", $"the option \"{option.choice}\" on {gen.LineName(m)} has no \"fork\" to lead to");
                     Log.Info("Start Menu Choice");
                     var target = BlockData.GetBlock(gen, option.fork, true);
                     Log.Info("Menu Choice Block : " + target.BlockName);
@@ -248,21 +267,41 @@ public sealed class ReturnBlock(Block block, int index)
     public int index = index;
 }
 
-/// <summary>"menu": the line is an option of the menu before it.</summary>
+/// <summary>"menu": the line is an option, leading to its fork, of the question the story was at before it.</summary>
+/// <remarks>
+/// The driver has already made the option's fork the current block, as a branch; the option itself belongs where
+/// the story was, and options on lines one after another belong to the same question.
+/// </remarks>
 public sealed class MenuChoice : BaseCommand
 {
+    Block? _question;
+    int _lastOption = -2;
+
     public override string GetAlias() => "menu";
+
+    public override bool OpensBranch(EpisodeNode node) => !string.IsNullOrEmpty(node.choice);
 
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         if (string.IsNullOrEmpty(node.choice)) return null;
-        if (string.IsNullOrEmpty(node.fork)) gen.Problem("QA107", $"the option \"{node.choice}\" has no \"fork\" to lead to");
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            gen.Problem("QA107", $"the option \"{node.choice}\" has no \"fork\" to lead to");
+            return null;
+        }
+        var question = gen.currentIndex == _lastOption + 1 ? _question : gen.PreviousBlock;
+        _lastOption = gen.currentIndex;
+        _question = question;
         Log.Info("Start Menu Choice");
-        var target = BlockData.GetBlock(gen, node.fork, false);
-        Log.Info("Menu Choice Block : " + target.BlockName);
+        Log.Info("Menu Choice Block : " + block!.BlockName);
+        if (question is not null)
+        {
+            BlockData.FlagBlock(question);
+            BlockData.EndInMenu(question);
+        }
         var menu = new Menu();
-        menu.LoadData(node.choice, node.cost, target);
-        Importer.Append(gen, block, menu);
+        menu.LoadData(node.choice, node.cost, block);
+        Importer.Append(gen, question, menu);
         return [];
     }
 }
@@ -274,12 +313,18 @@ public sealed class Cutscene : BaseCommand
 
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
-        var view = gen.BackgroundGenerator?.GetView(node.background, CharacterType.AUTHOR);
+        if (gen.BackgroundGenerator?.GetView(node.background, CharacterType.AUTHOR) is not { } view)
+        {
+            gen.Problem("QA103", string.IsNullOrWhiteSpace(node.background)
+                ? "\"[curscene]\" drifts over the line's place, and this line has no \"background\""
+                : $"\"[curscene]\" finds no view of the place \"{node.background.Trim()}\"");
+            return null;
+        }
         if (gen.Scene.FindFirst<UIOverlay>() is not { } overlay) return null;
         var hide = new SetActive();
         hide.LoadData(overlay.Object, false);
         var fade = new FadeToView();
-        fade.LoadData(view!, 5.0f, false);
+        fade.LoadData(view, 5.0f, false);
         var show = new SetActive();
         show.LoadData(overlay.Object, true);
         Importer.Append(gen, block, hide);
@@ -344,7 +389,8 @@ public sealed class IfCommand : BaseCommand
         IfOperatorType? type = op switch { "hiddenstat" => IfOperatorType.Hiddenstat, "check" => IfOperatorType.CheckChoice, _ => null };
         if (type is null)
         {
-            gen.Problem("QA102", $"unknown condition \"{op}\"; \"[if]\" takes hiddenstat or check");
+            gen.Problem("QA102", $"unknown condition \"{op}\"; \"[if]\" takes hiddenstat (for a hidden stat or a stat) or check");
+            Conditions.Placeholder(gen, block);
             return;
         }
         GetOperator(type.Value)?.Process(gen, block, args);
@@ -356,6 +402,7 @@ public sealed class IfCommand : BaseCommand
         {
             DrunkLogger.Log($"No Args at {gen.episodeIndex} {block}");
             gen.Problem("QA102", "\"[if]\" needs a condition, as in \"[if=hiddenstat;courage;>3]\"");
+            Conditions.Placeholder(gen, block);
             return null;
         }
         IfOperator(gen, block, args[0], args[1..]);
@@ -371,6 +418,11 @@ public sealed class CheckChoice : BaseCommand
     public override List<object>? Execute(DrunkGen gen, EpisodeNode node, Block? block, string[] args)
     {
         if (Required(gen, args, 0, "the fork to check") is not { } id) return null;
+        if (string.IsNullOrEmpty(node.fork))
+        {
+            gen.Problem("QA107", $"\"[checkchoice={id}]\" jumps to this line's \"fork\", and this line has none; give it a new one");
+            return null;
+        }
         Log.Info("checkchoice" + id);
         BlockData.GetBlock(gen, node.fork, true);
         var check = new CheckChoiceCommand();
@@ -408,7 +460,7 @@ public sealed class Items : BaseCommand
         if (Required(gen, args, 0, "the name of an item") is not { } list) return null;
         var first = list.Split(',')[0].Trim();
         var picture = Utility.GetSprite(gen.Folders, gen.GetItemPath, first);
-        if (picture is null) gen.Problem("QA108", $"no picture of the item \"{first}\" in {gen.GetItemPath["Assets/".Length..]}/");
+        if (picture is null && gen.ArtKnown) gen.Problem("QA108", $"no picture of the item \"{first}\" in {gen.GetItemPath["Assets/".Length..]}/");
         Importer.Append(gen, block, new GetItemCommand { ItemAsset = new ItemAsset { sprite = picture, textDescription = first } });
         return [];
     }
@@ -433,14 +485,14 @@ public sealed class NPCChangeClothCommand : BaseCommand
             cloth = string.IsNullOrEmpty(node.affinity)
                 ? Utility.LoadAllAssetsAtPathWithIO<Sprite>(gen.Folders, folder, ".png").FirstOrDefault()
                 : Utility.GetSprite(gen.Folders, folder, node.affinity);
-            if (cloth is null)
+            if (cloth is null && gen.ArtKnown)
             {
                 gen.Problem("QA108", string.IsNullOrEmpty(node.affinity)
                     ? $"no cloth to put on in {folder["Assets/".Length..]}/"
                     : $"no picture \"{node.affinity}\" in {folder["Assets/".Length..]}/");
                 return null;
             }
-            speaker.GetComponent<ExtendedCharacter>()?.AddTempCloth(cloth);
+            if (cloth is not null) speaker.GetComponent<ExtendedCharacter>()?.AddTempCloth(cloth);
         }
         var command = new SetTemporaryCloth();
         command.LoadData(speaker, cloth!);
@@ -572,7 +624,7 @@ public sealed class Say : BaseCommand
         }
         if (string.IsNullOrEmpty(node.text)) return null;
         var emotion = node.emotion.TrimEnd();
-        if (emotion.Length > 0 && speaker.Object.Children.All(c => c.Name != emotion))
+        if (emotion.Length > 0 && gen.ArtKnown && speaker.Object.Children.All(c => c.Name != emotion))
             gen.Warning("QA123", $"{speaker.Object.Name} has no emotion \"{emotion}\"; there are {speaker.Object.Children.Count} ({string.Join(", ", speaker.Object.Children.Select(c => c.Name))})");
         CheckFace(gen, speaker, emotion);
         var portrait = Portrait.GetActivePortrait(speaker.Object.Name);

@@ -13,21 +13,23 @@ public static class Options
         var known = list.FirstOrDefault(a => a.assetID == option.choice);
         if (known is null)
         {
-            if (slot == EBodySlot.TYPE)
+            if (slot == EBodySlot.TYPE && gen.ArtKnown)
             {
-                gen.Problem("QA109", $"no body type \"{option.choice}\" in story.json (script line {line + 1}); the story has {string.Join(", ", list.Select(a => a.assetID))}");
+                gen.Problem("QA109", $"no body type \"{option.choice}\" in story.json ({gen.LineName(line)}); the story has {string.Join(", ", list.Select(a => a.assetID))}");
                 return false;
             }
             var (folder, name) = PictureOf(gen, option, slot);
             var picture = Utility.GetSprite(gen.Folders, folder, name);
-            if (picture is null)
+            if (picture is null && gen.ArtKnown)
             {
-                gen.Problem("QA108", $"no picture \"{name}\" in {folder.Replace("Assets/", "", StringComparison.Ordinal)}/ for the option \"{option.choice}\" (script line {line + 1})");
+                gen.Problem("QA108", $"no picture \"{name}\" in {folder.Replace("Assets/", "", StringComparison.Ordinal)}/ for the option \"{option.choice}\" ({gen.LineName(line)})");
                 return false;
             }
             known = new StoryAsset { storyID = (EStoryName)db.storyID, slot = slot, id = list.Count, assetID = option.choice, sprite = picture, price = option.cost };
             list.Add(known);
         }
+        else if (known.price != option.cost)
+            gen.Warning("QA129", $"the option \"{option.choice}\" on {gen.LineName(line)} costs {option.cost} here and {known.price} in story.json; the player pays {option.cost}. Write \"cost\": {known.price} to ask the story's price");
         // Each offer has its own price; the story's item keeps the one the wardrobe asks.
         var offered = new StoryAsset
         {

@@ -21,16 +21,26 @@ public sealed partial class ShippedEpisodeTests
         episode == 1 && !gift ? Play.Returning
         : Play.Returning[..^1] + $$""","purchasedItems":[{"characterName":"Wren","storyProgress":{{episode - 1}},"Forks":[{"forks":[{{(gift ? "\"Gift\"" : "\"Handshake\"")}}]}]}]}""";
 
+    // A player of any story who has finished the episodes before this one and, in each, took every fork that `taken` names.
+    static string Record(ShippedEpisode shipped, IEnumerable<string> taken)
+    {
+        var forks = string.Join(",", taken.Select(f => $"\"{f}\""));
+        var earlier = string.Join(",", Enumerable.Repeat($$"""{"forks":[{{forks}}]}""", shipped.Episode - 1));
+        return Play.Returning[..^1] + $$""","lastStory":{{shipped.StoryId}},"purchasedItems":[{"storyProgress":{{shipped.Episode - 1}},"story":{"storyID":{{shipped.StoryId}}},"Forks":[{{earlier}}]}]}""";
+    }
+
     // Lines by their phrase key, with what the screen showed around them: background, music and the speaker's face.
-    // The player takes the option of each menu and carousel that `pick` chooses from the number shown, the first by default.
-    static Reading Read(Leave leave, string language = "English", int episode = 1, bool gift = false, Func<int, int>? pick = null)
+    // The player takes the option of each menu and carousel that `pick` chooses from the number shown, the first by default,
+    // and leaves a timed menu to run out when `wait` says so.
+    static Reading Read(Leave leave, string language = "English", int episode = 1, bool gift = false, Func<int, int>? pick = null, ShippedEpisode? shipped = null, bool wait = false)
     {
         using var game = new GameDriver();
-        game.StoreRecord(Record(episode, gift));
+        var scene = shipped?.Scene ?? "Zeph" + episode;
+        game.StoreRecord(shipped is null ? Record(episode, gift) : Record(shipped, gift ? shipped.Checked : []));
         game.Start();
         Localization.CurrentLanguage = language;
         var transcript = new List<string>();
-        OpenEpisode(game, episode);
+        OpenEpisode(game, scene);
         string? last = null;
         for (var step = 0; step < 400; step++)
         {
@@ -51,7 +61,7 @@ public sealed partial class ShippedEpisodeTests
                             if (transcript.Count % 2 == 0) game.Quit();
                             else game.Crash();
                             game.Start();
-                            OpenEpisode(game, episode);
+                            OpenEpisode(game, scene);
                             continue;
                         }
                     }
@@ -59,7 +69,13 @@ public sealed partial class ShippedEpisodeTests
                     break;
                 case "menu":
                     Fits(game);
-                    var shown = MenuDialog.ActiveMenuDialog!.CachedButtons.Where(b => b.Object.IsActiveInHierarchy).ToList();
+                    var menu = MenuDialog.ActiveMenuDialog!;
+                    if (wait && menu.CachedSlider?.Object.IsActiveInHierarchy == true)
+                    {
+                        Assert.True(game.Until(() => Answerable() != "menu", TimeSpan.FromSeconds(60)), "the timed menu never ran out");
+                        break;
+                    }
+                    var shown = menu.CachedButtons.Where(b => b.Object.IsActiveInHierarchy).ToList();
                     game.TapAt(Centre(game, shown[(pick ?? (_ => 0))(shown.Count)].Object));
                     break;
                 case "name":
@@ -96,12 +112,12 @@ public sealed partial class ShippedEpisodeTests
         }
     }
 
-    static void OpenEpisode(GameDriver game, int episode)
+    static void OpenEpisode(GameDriver game, string scene)
     {
         Assert.True(game.Until(() => game.Look().Control("Play") is not null, TimeSpan.FromSeconds(30)), "no Play on the menu: " + game.Look());
         game.Frames(30);
         game.TapAt(game.Look().Control("Play")!.Rect.Center);
-        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == "Zeph" + episode, TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look() + "\n" + string.Join("\n", game.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message)));
+        Assert.True(game.Until(() => SceneManager.ActiveScene?.Name == scene, TimeSpan.FromSeconds(30)), "the episode did not open: " + game.Look() + "\n" + string.Join("\n", game.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message)));
     }
 
     static void Tap(GameDriver game)
@@ -153,9 +169,8 @@ public sealed partial class ShippedEpisodeTests
         Assert.Equal(Read(Leave.Never).Transcript, Read(Leave.Never, "Russian").Transcript);
 
     // The lines of a script, by the phrase key a line is shown with.
-    static HashSet<string> ScriptLines(int episode)
+    static HashSet<string> ScriptLines(string path)
     {
-        var path = Path.Combine(Folder(), "content", "Assets", "Stories", "Zeph", "Episodes", "Episode" + episode, "script.json");
         using var script = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
         return [.. script.RootElement.EnumerateArray()
             .Select(l => l.TryGetProperty("text", out var text) ? text.GetString() ?? "" : "")
@@ -171,22 +186,62 @@ public sealed partial class ShippedEpisodeTests
 
     public static TheoryData<int> EpisodeNumbers() => [.. Enumerable.Range(1, Episodes)];
 
-    // Taking the k-th option of every menu in turn, with and without the kite given in the first episode, reaches
-    // every block of these scripts, since their branches join again; so every line must be seen and fit in both languages,
-    // and every run must end.
-    [Theory]
-    [MemberData(nameof(EpisodeNumbers))]
-    public void Every_branch_of_the_episode_reaches_its_end_and_every_line_is_shown(int episode)
+    /// <summary>An episode of the content, as the menu starts it: its story's id, its scene, its script, and the forks it checks.</summary>
+    public sealed record ShippedEpisode(string Story, int StoryId, int Episode, string Scene, string Script, string[] Checked);
+
+    static IEnumerable<ShippedEpisode> Shipped()
     {
-        var unseen = ScriptLines(episode);
-        var gifts = episode == 1 ? [false] : new[] { false, true };
+        var stories = Path.Combine(Folder(), "content", "Assets", "Stories");
+        foreach (var story in Directory.EnumerateDirectories(stories).Order(StringComparer.Ordinal))
+        {
+            var data = Path.Combine(story, "story.json");
+            var episodes = Path.Combine(story, "Episodes");
+            if (!File.Exists(data) || !Directory.Exists(episodes)) continue;
+            var id = (int?)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(data))?["cover"]?["storyID"] ?? 0;
+            foreach (var folder in Directory.EnumerateDirectories(episodes))
+            {
+                var script = Path.Combine(folder, "script.json");
+                if (!File.Exists(script) || !int.TryParse(Path.GetFileName(folder)["Episode".Length..], out var n)) continue;
+                var settings = Path.Combine(folder, "episode.json");
+                var scene = File.Exists(settings) ? (string?)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settings))?["scene"] : null;
+                var checks = CheckedForks().Matches(File.ReadAllText(script)).Select(m => m.Groups[1].Value).Distinct().ToArray();
+                yield return new ShippedEpisode(Path.GetFileName(story), id, n, scene ?? Path.GetFileName(story) + n, script, checks);
+            }
+        }
+    }
+
+    public static TheoryData<string, int> EveryEpisode()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var e in Shipped()) data.Add(e.Story, e.Episode);
+        return data;
+    }
+
+    [GeneratedRegex(@"\[checkchoice[=;]([^;\]]+)")]
+    private static partial Regex CheckedForks();
+
+    // Taking the k-th option of every menu in turn, with and without the forks the episode checks taken before it,
+    // and once leaving its timed menus to run out, reaches every block of these scripts, since their branches join
+    // again; so every line must be seen and fit in both languages, and every run must end. Every episode of every
+    // story is read so, found in the content.
+    [Theory]
+    [MemberData(nameof(EveryEpisode))]
+    public void Every_branch_of_the_episode_reaches_its_end_and_every_line_is_shown(string story, int episode)
+    {
+        var shipped = Shipped().Single(e => e.Story == story && e.Episode == episode);
+        var unseen = ScriptLines(shipped.Script);
+        var gifts = shipped.Checked.Length == 0 ? [false] : new[] { false, true };
+        var timed = File.ReadAllText(shipped.Script).Contains("[choice=time", StringComparison.Ordinal);
         foreach (var language in new[] { "English", "Russian" })
+        {
             foreach (var gift in gifts)
                 for (var k = 0; k < 3; k++)
                 {
-                    var reading = Read(Leave.Never, language, episode, gift, count => k % count);
+                    var reading = Read(Leave.Never, language, episode, gift, count => k % count, shipped);
                     unseen.ExceptWith(reading.Transcript.Select(l => l[..l.LastIndexOf(" [", StringComparison.Ordinal)]));
                 }
+            if (timed) unseen.ExceptWith(Read(Leave.Never, language, episode, pick: null, shipped: shipped, wait: true).Transcript.Select(l => l[..l.LastIndexOf(" [", StringComparison.Ordinal)]));
+        }
         Assert.True(unseen.Count == 0, "never shown:\n" + string.Join("\n", unseen));
     }
 }

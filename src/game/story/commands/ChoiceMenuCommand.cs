@@ -105,7 +105,8 @@ public sealed class ChoiceMenuCommand : Command
         menu.LoadMenu(descriptionText, choices!, affectedBodySlot, GetFlowchart(), this, SetclothImage, SetAssecccoryImage, Element);
     }
 
-    public override string GetSummary() => choices is null ? "No choices active" : string.Concat(choices.Select(c => c.Text + " "));
+    public override string GetSummary() => choices is null ? "No choices active"
+        : string.Join(", ", choices.Select(c => (c.asset?.assetID ?? "?") + (c.Price > 0 ? $" ({c.Price})" : "") + (string.IsNullOrEmpty(c.nextBlock) ? "" : " : " + c.nextBlock)));
 
     public override Color GetButtonColor() => new(255, 102, 178, 1);
 

@@ -76,6 +76,9 @@ public class MenuTimer : Command
         index = commandID;
     }
 
+    public override string GetSummary() =>
+        _duration.Value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s : " + (targetBlock.Count == 0 ? "no block" : string.Join(", ", targetBlock));
+
     public override void OnEnter()
     {
         if (MenuDialog.GetMenuDialog() is { } dialog && targetBlock.Count > 0)
