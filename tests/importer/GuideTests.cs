@@ -23,9 +23,9 @@ public sealed partial class GuideTests
         fixture.Write("Stories/Kavi/aliases.txt", "Narrator:AUTHOR\nHeroName:GG\nJuno:Juno\n");
         fixture.Write("Stories/Kavi/story.json", """{ "database": { "storyID": 1 } }""");
         foreach (var picture in new[] { "Characters/Juno/Portraits/Body", "Characters/Juno/Emotions/1/1", "Characters/Juno/Emotions/1/2", "Characters/Juno/Emotions/1/3", "Backgrounds/Dome" })
-            fixture.Write("Stories/Kavi/Episodes/Episode2/Sprites/" + picture + ".svg", BuildFixture.Gem);
-        fixture.Write("Stories/Kavi/Episodes/Episode2/script.json", script);
-        fixture.Write("Stories/Kavi/Episodes/Episode2/episode.json", settings);
+            fixture.Write("Stories/Kavi/Episodes/Episode3/Sprites/" + picture + ".svg", BuildFixture.Gem);
+        fixture.Write("Stories/Kavi/Episodes/Episode3/script.json", script);
+        fixture.Write("Stories/Kavi/Episodes/Episode3/episode.json", settings);
 
         var result = fixture.Build();
         Assert.True(result.Diagnostics.Count == 0, string.Join("\n", result.Diagnostics));
