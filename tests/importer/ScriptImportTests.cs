@@ -101,6 +101,7 @@ public sealed class ScriptImportTests
     [InlineData("""[ {"fork":"A","npc":"Mra","text":"Hi."} ]""", "(1): error QA012: no speaker \"Mra\" in aliases.txt; did you mean \"Mara\"?")]
     [InlineData("""[ {"fork":"A","npc":"Mara","text":"Hi.","whats_up":"[stat=courage;lots]"} ]""", "(1): error QA102: the amount of \"[stat]\" must be a whole number, not \"lots\"")]
     [InlineData("""[ {"fork":"A","npc":"Mara","whats_up":"[choice=menu]"}, {"choice":"Nowhere"} ]""", "(1): error QA107: the option \"Nowhere\" on line 1 has no \"fork\" to lead to")]
+    [InlineData("""[ {"fork":"A","npc":"Mara","text":"Again.","whats_up":"[call=A]"} ]""", "(1): warning QA135: \"[call=A]\" names the block this line is in")]
     public void A_bad_script_is_told_at_its_line(string script, string expected)
     {
         var result = Outline.Make("script.json", script, Aliases);

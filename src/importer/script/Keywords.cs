@@ -96,7 +96,12 @@ public sealed class Call : BaseCommand
             gen.Problem("QA106", $"no block \"{name}\" to call from; \"[call]\" names a fork the script has already reached");
             return null;
         }
-        if (named == block) return null;
+        if (named == block)
+        {
+            // The block would end by starting itself again, for ever: the call is left out, and the author told.
+            gen.Warning("QA135", $"\"[call={name}]\" names the block this line is in, which would start itself again for ever; no call is made");
+            return null;
+        }
         var call = new Tavrin.Call();
         call.LoadData([block!]);
         Importer.Append(gen, named, call);
