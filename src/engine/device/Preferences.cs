@@ -171,6 +171,24 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Moves a file that cannot be read to the same name with ".unreadable", so that the next write cannot lose what it
+    /// held, and says so; <paramref name="then"/> tells what the game does without it.
+    /// </summary>
+    public static void SetAside(string path, string what, Exception why, ILogSink log, LogLevel level, string then = "")
+    {
+        var aside = path + ".unreadable";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            log.Write(level, $"{path}: {what} cannot be read ({why.Message}); kept as {Path.GetFileName(aside)}{then}");
+        }
+        catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"{path}: {what} cannot be read ({why.Message}) nor set aside ({moving.Message})");
+        }
+    }
+
     /// <summary>The ending of the file a replacement is written to before it is renamed into place.</summary>
     public const string TempSuffix = ".tmp";
 

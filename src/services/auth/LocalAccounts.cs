@@ -154,20 +154,8 @@ public sealed class LocalAccounts
         }
     }
 
-    void SetAside(Exception why)
-    {
-        // The accounts are the player's way back to their record, so a file we cannot read is kept, not overwritten.
-        var aside = _path + ".unreadable";
-        try
-        {
-            File.Move(_path, aside, overwrite: true);
-            _log.Write(LogLevel.Warning, $"{_path}: the accounts cannot be read ({why.Message}); moved to {aside}, starting with none");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write(LogLevel.Error, $"{_path}: the accounts cannot be read ({why.Message}) nor moved aside ({e.Message})");
-        }
-    }
+    // The accounts are the player's way back to their record, so a file we cannot read is kept, not overwritten.
+    void SetAside(Exception why) => SafeFile.SetAside(_path, "the accounts", why, _log, LogLevel.Warning, ", starting with none");
 
     void Save()
     {

@@ -125,16 +125,7 @@ public sealed class TestStore : IPurchasing
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // Paid orders are the player's money: a journal we cannot read is kept for a look, never written over.
-            var aside = path + ".unreadable";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                log.Write(LogLevel.Error, $"{path}: the journal of paid orders cannot be read ({e.Message}); kept as {Path.GetFileName(aside)}");
-            }
-            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Error, $"{path}: the journal of paid orders cannot be read ({e.Message}) nor set aside ({moving.Message})");
-            }
+            SafeFile.SetAside(path, "the journal of paid orders", e, log, LogLevel.Error);
             return [];
         }
     }
