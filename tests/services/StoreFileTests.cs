@@ -28,6 +28,21 @@ public sealed class StoreFileTests
         Assert.True(log.Contains(LogLevel.Error, "cannot be read"));
     }
 
+    [Fact]
+    public void A_journal_of_web_orders_that_cannot_be_read_is_kept_aside()
+    {
+        using var folder = new TempFolder();
+        const string stored = "[{\"order_id\": \"web-1\", ";
+        File.WriteAllText(folder.File(TestCommerce.JournalFile), stored);
+        var log = new MemoryLogSink();
+
+        var shop = new TestCommerce(TestCommerce.DefaultCatalogue(), Clock, checkout: null, log, folder.Path);
+
+        Assert.Empty(shop.PendingOrders);
+        Assert.Equal(stored, File.ReadAllText(folder.File(TestCommerce.JournalFile + ".unreadable")));
+        Assert.True(log.Contains(LogLevel.Error, "cannot be read"));
+    }
+
     [Theory]
     [InlineData("""{"packages": null, "bundles": []}""")]
     [InlineData("""{"packages": [null], "bundles": []}""")]

@@ -99,9 +99,10 @@ public sealed class TestCommerce(string catalogue, TimeProvider clock, Checkout?
         {
             return [.. (JsonSerializer.Deserialize(File.ReadAllText(_journal), CommerceJson.Default.ListOrderStatus) ?? []).Where(o => o is not null && o.order_id.Length > 0)];
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            _log.Write(LogLevel.Error, $"{_journal}: the journal of done web orders cannot be read: {e.Message}");
+            // Done orders are paid for: a journal that cannot be read is kept for a look, never written over.
+            SafeFile.SetAside(_journal, "the journal of done web orders", e, _log, LogLevel.Error);
             return [];
         }
     }
