@@ -324,16 +324,14 @@ public static class Kills
     }
 
     /// <summary>Tells what the player is shown at the end of every frame that changed it, and each frame once the writer has saved it.</summary>
-    sealed class WriteWitness(IRealtimeDatabase inner, TextWriter output, FrameCount frames) : IRealtimeDatabase
+    sealed class WriteWitness(IRealtimeDatabase inner, TextWriter output, FrameCount frames) : PassThroughDatabase(inner)
     {
         Task? _frameSaved;
         string? _lastShown;
 
-        public Task<DataSnapshot> GetAsync(string path) => inner.GetAsync(path);
+        public override Task SetRawJsonAsync(string path, string json) => Witness(path, Inner.SetRawJsonAsync(path, json));
 
-        public Task SetRawJsonAsync(string path, string json) => Witness(path, inner.SetRawJsonAsync(path, json));
-
-        public Task SetValueAsync(string path, object? value) => Witness(path, inner.SetValueAsync(path, value));
+        public override Task SetValueAsync(string path, object? value) => Witness(path, Inner.SetValueAsync(path, value));
 
         Task Witness(string path, Task saved)
         {
@@ -346,15 +344,7 @@ public static class Kills
             return saved;
         }
 
-        public IDisposable Listen(string path, Action<DataSnapshot> changed, Action<DatabaseError>? failed = null) => inner.Listen(path, changed, failed);
-
-        public void GoOnline() => inner.GoOnline();
-
-        public void GoOffline() => inner.GoOffline();
-
-        public void SetPersistenceEnabled(bool enabled) => inner.SetPersistenceEnabled(enabled);
-
-        public void EndFrame()
+        public override void EndFrame()
         {
             long frame;
             Task? saved;
@@ -369,20 +359,20 @@ public static class Kills
                     Tell($"shown\t{frame}\t{shown}");
                 }
             }
-            inner.EndFrame();
+            Inner.EndFrame();
             saved?.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully) lock (output) Tell($"landed\t{frame}");
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
 
-        public Task FlushAsync()
+        public override Task FlushAsync()
         {
             EndFrame();
-            return inner.FlushAsync();
+            return Inner.FlushAsync();
         }
 
-        public ValueTask DisposeAsync() => inner.DisposeAsync();
+        public override ValueTask DisposeAsync() => Inner.DisposeAsync();
 
         // The record the player is on, unless a newly chosen account's record is still being read.
         static string? Shown()

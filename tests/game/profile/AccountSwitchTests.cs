@@ -8,14 +8,14 @@ namespace Quorlin.Game.Tests.Profile;
 public sealed class AccountSwitchTests
 {
     /// <summary>The game's database, with the reads of one record held until the test lets them answer.</summary>
-    sealed class HeldReads(IRealtimeDatabase inner, string held) : IRealtimeDatabase
+    sealed class HeldReads(IRealtimeDatabase inner, string held) : PassThroughDatabase(inner)
     {
         readonly List<(TaskCompletionSource<DataSnapshot> Answer, string Path)> _waiting = [];
         public readonly List<string> Written = [];
 
-        public Task<DataSnapshot> GetAsync(string path)
+        public override Task<DataSnapshot> GetAsync(string path)
         {
-            if (path != held) return inner.GetAsync(path);
+            if (path != held) return Inner.GetAsync(path);
             var answer = new TaskCompletionSource<DataSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
             _waiting.Add((answer, path));
             return answer.Task;
@@ -23,7 +23,7 @@ public sealed class AccountSwitchTests
 
         public async Task Answer()
         {
-            foreach (var (answer, path) in _waiting) answer.SetResult(await inner.GetAsync(path));
+            foreach (var (answer, path) in _waiting) answer.SetResult(await Inner.GetAsync(path));
             _waiting.Clear();
         }
 
@@ -33,20 +33,11 @@ public sealed class AccountSwitchTests
             _waiting.Clear();
         }
 
-        public Task SetRawJsonAsync(string path, string json)
+        public override Task SetRawJsonAsync(string path, string json)
         {
             Written.Add(path);
-            return inner.SetRawJsonAsync(path, json);
+            return Inner.SetRawJsonAsync(path, json);
         }
-
-        public Task SetValueAsync(string path, object? value) => inner.SetValueAsync(path, value);
-        public IDisposable Listen(string path, Action<DataSnapshot> changed, Action<DatabaseError>? failed = null) => inner.Listen(path, changed, failed);
-        public void GoOnline() => inner.GoOnline();
-        public void GoOffline() => inner.GoOffline();
-        public void SetPersistenceEnabled(bool enabled) => inner.SetPersistenceEnabled(enabled);
-        public void EndFrame() => inner.EndFrame();
-        public Task FlushAsync() => inner.FlushAsync();
-        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     static (GameDriver Game, HeldReads Db) Menu()

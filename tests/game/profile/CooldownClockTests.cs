@@ -7,20 +7,10 @@ namespace Quorlin.Game.Tests.Profile;
 public sealed class CooldownClockTests
 {
     /// <summary>The game's database, with a server whose clock stands behind the device's by the given span.</summary>
-    sealed class SkewedServer(IRealtimeDatabase inner, TimeProvider device, TimeSpan deviceAhead) : IRealtimeDatabase
+    sealed class SkewedServer(IRealtimeDatabase inner, TimeProvider device, TimeSpan deviceAhead) : PassThroughDatabase(inner)
     {
-        public Task SetValueAsync(string path, object? value) =>
-            inner.SetValueAsync(path, value is ServerTimestamp ? (device.GetUtcNow() - deviceAhead).ToUnixTimeMilliseconds() : value);
-
-        public Task<DataSnapshot> GetAsync(string path) => inner.GetAsync(path);
-        public Task SetRawJsonAsync(string path, string json) => inner.SetRawJsonAsync(path, json);
-        public IDisposable Listen(string path, Action<DataSnapshot> changed, Action<DatabaseError>? failed = null) => inner.Listen(path, changed, failed);
-        public void GoOnline() => inner.GoOnline();
-        public void GoOffline() => inner.GoOffline();
-        public void SetPersistenceEnabled(bool enabled) => inner.SetPersistenceEnabled(enabled);
-        public void EndFrame() => inner.EndFrame();
-        public Task FlushAsync() => inner.FlushAsync();
-        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        public override Task SetValueAsync(string path, object? value) =>
+            Inner.SetValueAsync(path, value is ServerTimestamp ? (device.GetUtcNow() - deviceAhead).ToUnixTimeMilliseconds() : value);
     }
 
     [Theory]
